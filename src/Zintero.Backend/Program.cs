@@ -1,1 +1,17 @@
-System.Console.WriteLine("backend");
+using System.Globalization;
+using Zintero.Backend;
+
+// Run alone: dotnet run --project src/Zintero.Backend -- --urls http://127.0.0.1:5080 [--db PATH] [--dev-facebook true]
+var probe = new ConfigurationBuilder().AddCommandLine(args).AddEnvironmentVariables("ZINTERO_BACKEND_").Build();
+var options = new BackendOptions
+{
+    DatabasePath = probe["db"] ?? "zintero-backend.db",
+    EnableDevFacebook = bool.TryParse(probe["dev-facebook"], out bool dev) && dev,
+};
+if (int.TryParse(probe["password-iterations"], NumberStyles.None, CultureInfo.InvariantCulture, out int iterations))
+    options.PasswordIterations = Math.Max(iterations, 100_000);
+
+var app = BackendServer.Build(args, options);
+app.Logger.LogInformation("Database {Path}; stand-in Facebook provider {State}", Path.GetFullPath(options.DatabasePath),
+    options.EnableDevFacebook ? "on" : "off");
+await app.RunAsync();

@@ -1,0 +1,53 @@
+using Microsoft.Extensions.Logging;
+using Zintero.Backend.Facebook;
+using Zintero.Backend.Mail;
+
+namespace Zintero.Backend;
+
+/// <summary>Everything the service can be tuned with; the defaults are the production values.</summary>
+public sealed class BackendOptions
+{
+    /// <summary>The SQLite database file; created with its schema when missing.</summary>
+    public string DatabasePath { get; set; } = "zintero-backend.db";
+
+    /// <summary>
+    /// Turns on the stand-in identity provider: <c>POST /v1/dev/facebook/tokens</c> issues tokens for
+    /// named test identities and Facebook logins accept them. For machines with no real Facebook.
+    /// </summary>
+    public bool EnableDevFacebook { get; set; }
+
+    /// <summary>PBKDF2-SHA256 iterations for new password hashes. Stored hashes carry their own count.</summary>
+    public int PasswordIterations { get; set; } = 100_000;
+
+    public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromDays(7);
+    public TimeSpan PasswordResetLifetime { get; set; } = TimeSpan.FromHours(1);
+
+    public long MaxRequestBodyBytes { get; set; } = 128 * 1024;
+    public int MaxDataValueBytes { get; set; } = 64 * 1024;
+
+    /// <summary>Failed logins for one account within <see cref="LoginFailureWindow"/> before it is locked.</summary>
+    public int MaxLoginFailuresPerAccount { get; set; } = 5;
+
+    /// <summary>Failed logins from one client address within the window before the address is locked.</summary>
+    public int MaxLoginFailuresPerAddress { get; set; } = 20;
+
+    public TimeSpan LoginFailureWindow { get; set; } = TimeSpan.FromMinutes(15);
+    public TimeSpan LoginLockout { get; set; } = TimeSpan.FromMinutes(15);
+
+    /// <summary>Password-reset requests one client address may make per <see cref="PasswordResetWindow"/>.</summary>
+    public int MaxPasswordResetsPerAddress { get; set; } = 5;
+
+    public TimeSpan PasswordResetWindow { get; set; } = TimeSpan.FromHours(1);
+
+    /// <summary>Verifies Facebook access tokens; when null, the stand-in provider (if enabled) or none.</summary>
+    public IFacebookTokenVerifier? FacebookVerifier { get; set; }
+
+    /// <summary>Sends mail; when null, mail goes to the outbox table and the log.</summary>
+    public IMailSender? MailSender { get; set; }
+
+    /// <summary>The clock; tests replace it to move time on.</summary>
+    public TimeProvider Time { get; set; } = TimeProvider.System;
+
+    /// <summary>Logging set-up for an embedded server; the default is console output at warning level.</summary>
+    public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
+}

@@ -1,0 +1,97 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Diagnostics;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Zintero.Backend.Api;
+using Zintero.Backend.Endpoints;
+
+namespace Zintero.Backend;
+
+/// <summary>
+/// The service, either run alone (<see cref="Build"/> from the command line) or embedded in another
+/// program (<see cref="StartAsync"/>, on a free loopback port).
+/// </summary>
+public sealed class BackendServer : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+
+    private BackendServer(WebApplication app, Uri baseAddress)
+    {
+        _app = app;
+        BaseAddress = baseAddress;
+    }
+
+    /// <summary>Where the running server listens, e.g. <c>http://127.0.0.1:41234/</c>.</summary>
+    public Uri BaseAddress { get; }
+
+    public BackendServices Services => _app.Services.GetRequiredService<BackendServices>();
+
+    /// <summary>Starts the service on 127.0.0.1 with a port the system picks; dispose to stop it.</summary>
+    public static async Task<BackendServer> StartAsync(BackendOptions options, CancellationToken cancellation = default)
+    {
+        var app = Build([], options, embedded: true);
+        await app.StartAsync(cancellation);
+        string address = app.Urls.First();
+        return new BackendServer(app, new Uri(address.EndsWith('/') ? address : address + "/"));
+    }
+
+    /// <summary>
+    /// The configured application. Embedded, it binds only 127.0.0.1 on a free port; otherwise the
+    /// usual host settings (<c>--urls</c>) decide.
+    /// </summary>
+    public static WebApplication Build(string[] args, BackendOptions options, bool embedded = false)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = args,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        if (embedded)
+        {
+            builder.WebHost.UseUrls("http://127.0.0.1:0");
+            builder.Logging.ClearProviders();
+            if (options.ConfigureLogging is { } configure)
+                configure(builder.Logging);
+            else
+                builder.Logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning);
+        }
+        else
+        {
+            builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        }
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes;
+        });
+        builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton(provider => new BackendServices(options, provider.GetRequiredService<ILoggerFactory>()));
+
+        var app = builder.Build();
+        // Open the database now, so a bad path fails the start rather than the first request.
+        _ = app.Services.GetRequiredService<BackendServices>();
+        app.UseMiddleware<ErrorMiddleware>();
+        app.UseStatusCodePages(async context =>
+        {
+            var http = context.HttpContext;
+            await ErrorMiddleware.WriteAsync(http, http.Response.StatusCode switch
+            {
+                StatusCodes.Status404NotFound => ApiError.NotFound,
+                StatusCodes.Status405MethodNotAllowed => new ApiError(405, ApiError.NotFoundCode, "Method Not Allowed"),
+                int status => new ApiError(status, ApiError.InvalidRequestCode, "Bad Request"),
+            });
+        });
+        AccountEndpoints.Map(app);
+        DataEndpoints.Map(app);
+        LeaderboardEndpoints.Map(app);
+        return app;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+    }
+}

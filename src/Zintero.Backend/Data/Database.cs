@@ -1,0 +1,161 @@
+using Microsoft.Data.Sqlite;
+
+namespace Zintero.Backend.Data;
+
+/// <summary>
+/// The SQLite file: opens pooled connections and brings the schema up to date at start. SQLite allows
+/// one writer at a time, so writes queue on <see cref="WriteLock"/> here rather than spinning on
+/// SQLITE_BUSY; reads run alongside them under WAL.
+/// </summary>
+public sealed class Database
+{
+    // Each entry moves the schema one version on; never edit one that has shipped, add another.
+    private static readonly string[] Migrations =
+    [
+        """
+        CREATE TABLE players (
+            id TEXT PRIMARY KEY,
+            secret_hash BLOB NOT NULL,
+            user_name TEXT COLLATE NOCASE UNIQUE,
+            email TEXT UNIQUE,
+            password_hash TEXT,
+            facebook_id TEXT UNIQUE,
+            facebook_name TEXT,
+            created_at INTEGER NOT NULL
+        );
+        CREATE TABLE sessions (
+            token_hash BLOB PRIMARY KEY,
+            player_id TEXT NOT NULL REFERENCES players(id),
+            expires_at INTEGER NOT NULL
+        ) WITHOUT ROWID;
+        CREATE INDEX sessions_by_expiry ON sessions(expires_at);
+        CREATE TABLE player_data (
+            player_id TEXT NOT NULL REFERENCES players(id),
+            key TEXT NOT NULL,
+            value TEXT NOT NULL,
+            updated_at INTEGER NOT NULL,
+            PRIMARY KEY (player_id, key)
+        ) WITHOUT ROWID;
+        CREATE TABLE scores (
+            board TEXT NOT NULL,
+            player_id TEXT NOT NULL REFERENCES players(id),
+            score INTEGER NOT NULL,
+            seq INTEGER NOT NULL,
+            PRIMARY KEY (board, player_id)
+        ) WITHOUT ROWID;
+        CREATE INDEX scores_by_rank ON scores(board, score DESC, seq);
+        CREATE TABLE password_resets (
+            token_hash BLOB PRIMARY KEY,
+            player_id TEXT NOT NULL REFERENCES players(id),
+            expires_at INTEGER NOT NULL
+        ) WITHOUT ROWID;
+        CREATE TABLE outbox (
+            id INTEGER PRIMARY KEY,
+            recipient TEXT NOT NULL,
+            subject TEXT NOT NULL,
+            body TEXT NOT NULL,
+            created_at INTEGER NOT NULL
+        );
+        CREATE TABLE dev_facebook_tokens (
+            token_hash BLOB PRIMARY KEY,
+            identity_id TEXT NOT NULL,
+            name TEXT NOT NULL,
+            expires_at INTEGER NOT NULL
+        ) WITHOUT ROWID;
+        """,
+    ];
+
+    private readonly string _connectionString;
+
+    public Database(string path)
+    {
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is not null)
+            Directory.CreateDirectory(folder);
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            ForeignKeys = true,
+            DefaultTimeout = 30,
+        }.ToString();
+        Migrate();
+    }
+
+    public SemaphoreSlim WriteLock { get; } = new(1, 1);
+
+    public SqliteConnection Open()
+    {
+        var connection = new SqliteConnection(_connectionString);
+        connection.Open();
+        return connection;
+    }
+
+    /// <summary>Runs <paramref name="work"/> as the only writer, in one transaction.</summary>
+    public async Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work)
+    {
+        await WriteLock.WaitAsync();
+        try
+        {
+            using var connection = Open();
+            using var transaction = connection.BeginTransaction(deferred: false);
+            T result = work(connection, transaction);
+            transaction.Commit();
+            return result;
+        }
+        finally
+        {
+            WriteLock.Release();
+        }
+    }
+
+    public T Read<T>(Func<SqliteConnection, T> work)
+    {
+        using var connection = Open();
+        return work(connection);
+    }
+
+    private void Migrate()
+    {
+        using var connection = Open();
+        Execute(connection, null, "PRAGMA journal_mode=WAL;");
+        Execute(connection, null, "PRAGMA synchronous=NORMAL;");
+        long version = Scalar<long>(connection, null, "PRAGMA user_version;");
+        for (long v = version; v < Migrations.Length; v++)
+        {
+            using var transaction = connection.BeginTransaction();
+            Execute(connection, transaction, Migrations[v]);
+            // PRAGMA takes no parameters; the value is our own loop counter.
+            Execute(connection, transaction, $"PRAGMA user_version = {v + 1};");
+            transaction.Commit();
+        }
+    }
+
+    public static SqliteCommand Command(SqliteConnection connection, SqliteTransaction? transaction, string sql,
+        params (string Name, object? Value)[] parameters)
+    {
+        var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        foreach (var (name, value) in parameters)
+            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        return command;
+    }
+
+    public static int Execute(SqliteConnection connection, SqliteTransaction? transaction, string sql,
+        params (string Name, object? Value)[] parameters)
+    {
+        using var command = Command(connection, transaction, sql, parameters);
+        return command.ExecuteNonQuery();
+    }
+
+    public static T Scalar<T>(SqliteConnection connection, SqliteTransaction? transaction, string sql,
+        params (string Name, object? Value)[] parameters)
+    {
+        using var command = Command(connection, transaction, sql, parameters);
+        return (T)Convert.ChangeType(command.ExecuteScalar()!, typeof(T), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public static bool IsUniqueViolation(SqliteException e) => e.SqliteErrorCode == 19 && e.SqliteExtendedErrorCode == 2067;
+}

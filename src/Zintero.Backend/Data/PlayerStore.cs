@@ -1,0 +1,145 @@
+using System.Security.Cryptography;
+using Microsoft.Data.Sqlite;
+using Zintero.Backend.Api;
+using Zintero.Backend.Security;
+
+namespace Zintero.Backend.Data;
+
+/// <summary>Players, their credentials and their sessions. Only hashes of secrets reach the database.</summary>
+public sealed class PlayerStore(Database db, TimeProvider time)
+{
+    private long Now => time.GetUtcNow().ToUnixTimeMilliseconds();
+
+    public async Task<(string Id, string Secret)> CreateAsync(string? userName)
+    {
+        string id = Secrets.NewId();
+        string secret = Secrets.NewToken();
+        await WriteUniqueAsync((c, t) => Database.Execute(c, t,
+            "INSERT INTO players (id, secret_hash, user_name, created_at) VALUES ($id, $secret, $name, $now)",
+            ("$id", id), ("$secret", Secrets.Hash(secret)), ("$name", userName), ("$now", Now)));
+        return (id, secret);
+    }
+
+    public bool VerifySecret(string playerId, string secret) => db.Read(c =>
+    {
+        using var command = Database.Command(c, null, "SELECT secret_hash FROM players WHERE id = $id", ("$id", playerId));
+        return command.ExecuteScalar() is byte[] stored
+            && CryptographicOperations.FixedTimeEquals(stored, Secrets.Hash(secret));
+    });
+
+    public (string Id, string? PasswordHash)? FindByEmail(string email) => db.Read(c =>
+    {
+        using var command = Database.Command(c, null, "SELECT id, password_hash FROM players WHERE email = $email",
+            ("$email", email));
+        using var reader = command.ExecuteReader();
+        return reader.Read()
+            ? (reader.GetString(0), reader.IsDBNull(1) ? null : reader.GetString(1))
+            : ((string, string?)?)null;
+    });
+
+    public string? FindByFacebook(string facebookId) => db.Read(c =>
+    {
+        using var command = Database.Command(c, null, "SELECT id FROM players WHERE facebook_id = $fb", ("$fb", facebookId));
+        return command.ExecuteScalar() as string;
+    });
+
+    public PlayerRecord? Get(string playerId) => db.Read(c =>
+    {
+        using var command = Database.Command(c, null,
+            "SELECT id, user_name, email, facebook_name FROM players WHERE id = $id", ("$id", playerId));
+        using var reader = command.ExecuteReader();
+        return reader.Read()
+            ? new PlayerRecord(reader.GetString(0), NullableString(reader, 1), NullableString(reader, 2), NullableString(reader, 3))
+            : null;
+    });
+
+    public Task SetUserNameAsync(string playerId, string userName) =>
+        WriteUniqueAsync((c, t) => Database.Execute(c, t, "UPDATE players SET user_name = $name WHERE id = $id",
+            ("$name", userName), ("$id", playerId)));
+
+    public Task SetEmailAsync(string playerId, string email, string passwordHash) =>
+        WriteUniqueAsync((c, t) => Database.Execute(c, t,
+            "UPDATE players SET email = $email, password_hash = $hash WHERE id = $id",
+            ("$email", email), ("$hash", passwordHash), ("$id", playerId)));
+
+    public Task SetPasswordAsync(string playerId, string passwordHash) =>
+        db.WriteAsync((c, t) => Database.Execute(c, t, "UPDATE players SET password_hash = $hash WHERE id = $id",
+            ("$hash", passwordHash), ("$id", playerId)));
+
+    /// <summary>Links the identity to the player, replacing any identity it had; refused when another player holds it.</summary>
+    public Task LinkFacebookAsync(string playerId, string facebookId, string facebookName) =>
+        db.WriteAsync((c, t) =>
+        {
+            using var owner = Database.Command(c, t, "SELECT id FROM players WHERE facebook_id = $fb", ("$fb", facebookId));
+            if (owner.ExecuteScalar() is string other && other != playerId)
+                throw new ApiException(ApiError.FacebookLinkedElsewhere);
+            return Database.Execute(c, t, "UPDATE players SET facebook_id = $fb, facebook_name = $name WHERE id = $id",
+                ("$fb", facebookId), ("$name", facebookName), ("$id", playerId));
+        });
+
+    public Task UpdateFacebookNameAsync(string playerId, string facebookName) =>
+        db.WriteAsync((c, t) => Database.Execute(c, t, "UPDATE players SET facebook_name = $name WHERE id = $id",
+            ("$name", facebookName), ("$id", playerId)));
+
+    public Task<string> CreateSessionAsync(string playerId, TimeSpan lifetime) =>
+        CreateTokenAsync("sessions", playerId, lifetime);
+
+    public string? ResolveSession(string token) => db.Read(c =>
+    {
+        using var command = Database.Command(c, null,
+            "SELECT player_id FROM sessions WHERE token_hash = $hash AND expires_at > $now",
+            ("$hash", Secrets.Hash(token)), ("$now", Now));
+        return command.ExecuteScalar() as string;
+    });
+
+    public Task<string> CreatePasswordResetAsync(string playerId, TimeSpan lifetime) =>
+        CreateTokenAsync("password_resets", playerId, lifetime);
+
+    /// <summary>A new bearer token for the player in <paramref name="table"/> (one of ours, never input).</summary>
+    private async Task<string> CreateTokenAsync(string table, string playerId, TimeSpan lifetime)
+    {
+        string token = Secrets.NewToken();
+        long now = Now;
+        await db.WriteAsync((c, t) =>
+        {
+            // Expired tokens go on the way in, so the table holds only live ones.
+            Database.Execute(c, t, $"DELETE FROM {table} WHERE expires_at <= $now", ("$now", now));
+            return Database.Execute(c, t,
+                $"INSERT INTO {table} (token_hash, player_id, expires_at) VALUES ($hash, $player, $expires)",
+                ("$hash", Secrets.Hash(token)), ("$player", playerId), ("$expires", now + (long)lifetime.TotalMilliseconds));
+        });
+        return token;
+    }
+
+    /// <summary>Uses up a reset token and sets the new password; false when the token is unknown or expired.</summary>
+    public Task<bool> ConsumePasswordResetAsync(string token, string passwordHash) =>
+        db.WriteAsync((c, t) =>
+        {
+            using var find = Database.Command(c, t,
+                "DELETE FROM password_resets WHERE token_hash = $hash AND expires_at > $now RETURNING player_id",
+                ("$hash", Secrets.Hash(token)), ("$now", Now));
+            if (find.ExecuteScalar() is not string playerId)
+                return false;
+            Database.Execute(c, t, "UPDATE players SET password_hash = $hash WHERE id = $id",
+                ("$hash", passwordHash), ("$id", playerId));
+            // A new password ends every session opened with the old one.
+            Database.Execute(c, t, "DELETE FROM sessions WHERE player_id = $id", ("$id", playerId));
+            return true;
+        });
+
+    private async Task WriteUniqueAsync(Func<SqliteConnection, SqliteTransaction, int> work)
+    {
+        try
+        {
+            await db.WriteAsync(work);
+        }
+        catch (SqliteException e) when (Database.IsUniqueViolation(e))
+        {
+            throw new ApiException(e.Message.Contains("players.email", StringComparison.Ordinal)
+                ? ApiError.EmailTaken
+                : ApiError.UserNameTaken);
+        }
+    }
+
+    private static string? NullableString(SqliteDataReader reader, int i) => reader.IsDBNull(i) ? null : reader.GetString(i);
+}

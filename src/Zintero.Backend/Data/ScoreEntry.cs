@@ -1,0 +1,3 @@
+namespace Zintero.Backend.Data;
+
+public sealed record ScoreEntry(long Rank, string UserName, string DisplayName, long Score);

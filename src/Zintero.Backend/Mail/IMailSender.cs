@@ -1,0 +1,6 @@
+namespace Zintero.Backend.Mail;
+
+public interface IMailSender
+{
+    Task SendAsync(OutgoingMail mail, CancellationToken cancellation);
+}

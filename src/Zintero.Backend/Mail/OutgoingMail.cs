@@ -1,0 +1,3 @@
+namespace Zintero.Backend.Mail;
+
+public sealed record OutgoingMail(string To, string Subject, string Body);
