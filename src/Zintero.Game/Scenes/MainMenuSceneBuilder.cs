@@ -1,0 +1,28 @@
+using Zintero.Game.Content;
+using Zintero.Platform;
+
+namespace Zintero.Game.Scenes;
+
+/// <summary>The main menu: the game's name and the three mode buttons.</summary>
+public static class MainMenuSceneBuilder
+{
+    public static void Build(Engine engine)
+    {
+        var canvas = Ui.Canvas("MenuCanvas").transform;
+        Ui.Panel(canvas, "Background", new Vector2(960, 540), new Vector2(1920, 1080), Color.white, sprite: Backgrounds.Sky);
+
+        var title = Ui.Label(canvas, "Title", "ZINTERO", new Vector2(960, 850), new Vector2(1400, 200), 150, Palette.Title, bold: true);
+        title.shadowColor = new Color(0.35f, 0.1f, 0.4f, 0.8f);
+        Ui.Label(canvas, "Subtitle", "Match four. Chain them. Bury your rival.", new Vector2(960, 730), new Vector2(1400, 60), 40, Palette.TextDim);
+
+        var modes = Ui.Node(canvas, "Modes", new Vector2(960, 400), new Vector2(700, 520));
+        Ui.Button(modes.transform, "VersusButton", "VERSUS", new Vector2(0, 170), new Vector2(620, 130), Palette.Versus,
+            () => SceneManager.LoadScene(SceneNames.TwoPlayer));
+        Ui.Button(modes.transform, "TimeAttackButton", "TIME ATTACK", new Vector2(0, 0), new Vector2(620, 130), Palette.TimeAttack,
+            () => SceneManager.LoadScene(SceneNames.OnePlayer));
+        Ui.Button(modes.transform, "EnduranceButton", "ENDURANCE", new Vector2(0, -170), new Vector2(620, 130), Palette.Endurance,
+            () => SceneManager.LoadScene(SceneNames.Endurance));
+
+        Ui.Label(canvas, "Version", "v" + Application.version, new Vector2(1840, 30), new Vector2(200, 40), 24, Palette.TextDim, TextAnchor.MiddleRight);
+    }
+}

@@ -1,0 +1,12 @@
+using Zintero.Platform;
+
+namespace Zintero.Game.Scenes;
+
+/// <summary>Every scene of the game by name: what the desktop program and the tests boot.</summary>
+public static class SceneCatalog
+{
+    public static void Register(Engine engine)
+    {
+        engine.RegisterScene(SceneNames.MainMenu, MainMenuSceneBuilder.Build);
+    }
+}

@@ -1,0 +1,109 @@
+using System.Collections;
+
+namespace Zintero.Platform;
+
+/// <summary>
+/// Behaviour attached to a scene object. The engine calls Awake and OnEnable when it becomes
+/// active, Start once before its first Update, then Update and LateUpdate every frame while it is
+/// active and enabled, and OnDisable / OnDestroy when it stops.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    internal bool awoken;
+    internal bool started;
+    internal bool enabledCallbacks;
+    internal bool startQueued;
+    internal int creationIndex;
+    private bool _enabled = true;
+    private GameObject? _gameObject;
+
+    public GameObject gameObject
+    {
+        get => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
+        internal set => _gameObject = value;
+    }
+
+    public Transform transform => gameObject.transform;
+    public string name => gameObject.name;
+    public string tag => gameObject.tag;
+    protected Engine engine => gameObject.engine;
+
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value || destroyed) return;
+            _enabled = value;
+            if (!gameObject.activeInHierarchy) return;
+            if (value) Activate(); else Deactivate();
+        }
+    }
+
+    public bool isActiveAndEnabled => !destroyed && _enabled && gameObject.activeInHierarchy;
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+
+    internal void Activate()
+    {
+        if (!awoken)
+        {
+            awoken = true;
+            Awake();
+            if (destroyed || !gameObject.activeInHierarchy) return;
+        }
+        if (!_enabled || enabledCallbacks) return;
+        enabledCallbacks = true;
+        OnEnable();
+        if (!started && !startQueued)
+        {
+            startQueued = true;
+            engine.QueueStart(this);
+        }
+    }
+
+    internal void Deactivate()
+    {
+        if (!enabledCallbacks) return;
+        enabledCallbacks = false;
+        engine.Routines.StopAll(this);
+        OnDisable();
+    }
+
+    internal void DestroyComponent(bool wasActive)
+    {
+        if (destroyed) return;
+        if (wasActive) Deactivate();
+        engine.Routines.StopAll(this);
+        destroyed = true;
+        if (awoken) OnDestroy();
+    }
+
+    // ---- timed routines ----
+
+    /// <summary>Runs the routine at once up to its first yield; it then resumes between frames.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => engine.Routines.Start(this, routine);
+    public void StopCoroutine(Coroutine? routine) { if (routine is not null) engine.Routines.Stop(routine); }
+    public void StopAllCoroutines() => engine.Routines.StopAll(this);
+
+    // ---- shortcuts ----
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+
+    public static void Destroy(EngineObject? obj, float delay = 0) => Engine.Current.Destroy(obj, delay);
+    public static void DontDestroyOnLoad(GameObject obj) => Engine.Current.DontDestroyOnLoad(obj);
+    public static GameObject Instantiate(Template template, Transform? parent = null) =>
+        Engine.Current.Instantiate(template, parent);
+    public static GameObject Instantiate(Template template, Vector3 worldPosition, Transform? parent) =>
+        Engine.Current.Instantiate(template, worldPosition, parent);
+    public static T? FindObjectOfType<T>() where T : class => Engine.Current.FindObjectOfType<T>();
+    public static List<T> FindObjectsOfType<T>() where T : class => Engine.Current.FindObjectsOfType<T>();
+}

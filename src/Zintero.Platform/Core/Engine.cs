@@ -1,0 +1,323 @@
+namespace Zintero.Platform;
+
+/// <summary>
+/// One running game: its objects, clock, random source, input, store, log and services, and the
+/// frame loop. Each host owns one; the static facades (Time, Rng, Input, PlayerPrefs, Debug, ...)
+/// reach the engine current on this thread, so two hosts in one process never share state.
+/// </summary>
+public sealed class Engine
+{
+    [ThreadStatic] private static Engine? s_current;
+
+    /// <summary>The engine stepping (or last created) on this thread.</summary>
+    public static Engine Current => s_current ?? throw new InvalidOperationException("No engine is running on this thread.");
+    public static Engine? CurrentOrNull => s_current;
+
+    private readonly List<GameObject> _roots = new();
+    private readonly List<GameObject> _allObjects = new();
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _startQueue = new();
+    private readonly List<(GameObject? obj, Component? comp, double at)> _delayedDestroys = new();
+    private readonly Dictionary<string, Action<Engine>> _scenes = new();
+    private readonly Dictionary<Type, object> _services = new();
+    private object?[] _statics = new object?[16];
+    private string? _pendingScene;
+    private int _nextComponentIndex;
+    private bool _needsCompact;
+
+    public RoutineScheduler Routines { get; }
+    public MainThreadQueue MainThread { get; } = new();
+    public InputState Input { get; private set; } = new();
+    public IRandomSource Random { get; set; }
+    public ILogSink Log { get; set; }
+    public IAudioDevice Audio { get; set; }
+    public IApplicationServices Application { get; set; }
+    public KeyValueStore Store { get; set; }
+    public ISecureStorage SecureStorage { get; set; }
+    public IRenderer? Renderer { get; set; }
+    public EventSystem Events { get; }
+
+    public double timeAsDouble { get; private set; }
+    public float time => (float)timeAsDouble;
+    public float deltaTime { get; private set; }
+    public long frameCount { get; private set; }
+    public int targetFrameRate { get; set; } = 60;
+    public int screenWidth { get; private set; } = 1920;
+    public int screenHeight { get; private set; } = 1080;
+    public Rect safeArea { get; private set; } = new(0, 0, 1920, 1080);
+    public string ActiveScene { get; private set; } = "";
+    internal bool InEndOfFrame { get; private set; }
+
+    public IReadOnlyList<GameObject> Roots => _roots;
+    public IReadOnlyCollection<string> SceneNames => _scenes.Keys;
+
+    public Engine(IRandomSource? random = null, ILogSink? log = null, KeyValueStore? store = null)
+    {
+        Routines = new RoutineScheduler(this);
+        Events = new EventSystem(this);
+        Random = random ?? new SeededRandom(Environment.TickCount);
+        Log = log ?? new MemoryLog();
+        Audio = new SilentAudio();
+        Application = new HeadlessApplication();
+        Store = store ?? new KeyValueStore(null, Log);
+        SecureStorage = new MemorySecureStorage();
+        MakeCurrent();
+    }
+
+    /// <summary>Binds the static facades on this thread to this engine.</summary>
+    public void MakeCurrent() => s_current = this;
+
+    // ---------------- services ----------------
+
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    internal ref T StaticSlot<T>(int index, T initial)
+    {
+        if (index >= _statics.Length) Array.Resize(ref _statics, Math.Max(index + 1, _statics.Length * 2));
+        var box = _statics[index] as StrongBox<T>;
+        if (box is null) { box = new StrongBox<T>(initial); _statics[index] = box; }
+        return ref box.Value;
+    }
+
+    internal sealed class StrongBox<T>(T value) { public T Value = value; }
+
+    // ---------------- scenes ----------------
+
+    public void RegisterScene(string name, Action<Engine> build) => _scenes[name] = build;
+    public bool HasScene(string name) => _scenes.ContainsKey(name);
+
+    /// <summary>Asks for a scene load at the end of this frame. An unknown name is logged and changes nothing.</summary>
+    public void LoadScene(string name)
+    {
+        if (!_scenes.ContainsKey(name))
+        {
+            Log.Error($"Scene '{name}' is not known");
+            return;
+        }
+        _pendingScene = name;
+    }
+
+    /// <summary>Loads a scene at once (start-up and tests); inside a frame use <see cref="LoadScene"/>.</summary>
+    public void LoadSceneNow(string name)
+    {
+        MakeCurrent();
+        if (!_scenes.TryGetValue(name, out var build))
+        {
+            Log.Error($"Scene '{name}' is not known");
+            return;
+        }
+        for (int i = _roots.Count - 1; i >= 0; i--)
+            if (!_roots[i].keepOnLoad) _roots[i].DestroyNow();
+        ActiveScene = name;
+        build(this);
+        Compact();
+    }
+
+    public void DontDestroyOnLoad(GameObject obj)
+    {
+        var root = obj.transform;
+        while (root.parent is not null) root = root.parent;
+        root.gameObject.keepOnLoad = true;
+    }
+
+    // ---------------- objects ----------------
+
+    internal void RegisterRoot(GameObject obj)
+    {
+        _allObjects.Add(obj);
+        _roots.Add(obj);
+    }
+
+    internal void UnregisterRoot(GameObject obj)
+    {
+        _roots.Remove(obj);
+        _needsCompact = true;
+    }
+
+    internal void OnParentChanged(GameObject obj, bool nowRoot)
+    {
+        if (nowRoot) { if (!_roots.Contains(obj)) _roots.Add(obj); }
+        else _roots.Remove(obj);
+    }
+
+    internal void MoveRootToFront(GameObject obj)
+    {
+        if (_roots.Remove(obj)) _roots.Add(obj);
+    }
+
+    internal void RegisterComponent(Component c)
+    {
+        c.creationIndex = _nextComponentIndex++;
+        _components.Add(c);
+    }
+
+    internal void QueueStart(Component c) => _startQueue.Add(c);
+
+    public GameObject Instantiate(Template template, Transform? parent = null)
+    {
+        MakeCurrent();
+        var obj = template.Build();
+        if (parent is not null) obj.transform.SetParent(parent);
+        return obj;
+    }
+
+    public GameObject Instantiate(Template template, Vector3 worldPosition, Transform? parent)
+    {
+        var obj = Instantiate(template, parent);
+        obj.transform.position = worldPosition;
+        return obj;
+    }
+
+    public void Destroy(EngineObject? target, float delay = 0)
+    {
+        if (target is null || target.destroyed) return;
+        if (delay > 0)
+        {
+            _delayedDestroys.Add((target as GameObject, target as Component, timeAsDouble + delay));
+            return;
+        }
+        if (target is GameObject go) go.DestroyNow();
+        else if (target is Component c) c.DestroyComponent(c.gameObject.activeInHierarchy);
+        _needsCompact = true;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var o in _allObjects)
+            if (!o.destroyed && o.tag == tag && o.activeInHierarchy) return o;
+        return null;
+    }
+
+    public GameObject[] FindGameObjectsWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var o in _allObjects)
+            if (!o.destroyed && o.tag == tag && o.activeInHierarchy) list.Add(o);
+        return list.ToArray();
+    }
+
+    public GameObject? FindByName(string name)
+    {
+        foreach (var o in _allObjects)
+            if (!o.destroyed && o.name == name && o.activeInHierarchy) return o;
+        return null;
+    }
+
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && c.isActiveAndEnabled) return t;
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+            if (c is T t && c.isActiveAndEnabled) list.Add(t);
+        return list;
+    }
+
+    public int ObjectCount => _allObjects.Count;
+
+    // ---------------- the frame ----------------
+
+    /// <summary>
+    /// One frame: completions, UI events, Start, Update, routines, LateUpdate, draw, end-of-frame
+    /// routines, then a requested scene load and the store flush.
+    /// </summary>
+    public void Step(float dt, InputState? input = null)
+    {
+        MakeCurrent();
+        frameCount++;
+        deltaTime = dt;
+        timeAsDouble += dt;
+        if (input is not null) Input = input;
+        screenWidth = Input.screenWidth;
+        screenHeight = Input.screenHeight;
+        safeArea = Input.safeArea ?? new Rect(0, 0, screenWidth, screenHeight);
+
+        MainThread.Drain();
+        RunDelayedDestroys();
+        Events.Process();
+        RunStarts();
+
+        int n = _components.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _components[i];
+            if (c.started && c.enabledCallbacks && !c.destroyed) c.Update();
+        }
+
+        Routines.ResumeTimed();
+
+        n = _components.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _components[i];
+            if (c.started && c.enabledCallbacks && !c.destroyed) c.LateUpdate();
+        }
+
+        Renderer?.Draw(this);
+
+        InEndOfFrame = true;
+        Routines.ResumeEndOfFrame();
+        InEndOfFrame = false;
+
+        if (_pendingScene is not null)
+        {
+            var scene = _pendingScene;
+            _pendingScene = null;
+            LoadSceneNow(scene);
+        }
+        Compact();
+        Store.FlushIfDirty();
+    }
+
+    private void RunStarts()
+    {
+        if (_startQueue.Count == 0) return;
+        // Starts run in creation order; components queued by a Start wait for the next frame.
+        _startQueue.Sort(static (a, b) => a.creationIndex.CompareTo(b.creationIndex));
+        int n = _startQueue.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _startQueue[i];
+            c.startQueued = false;
+            if (c.started || c.destroyed) continue;
+            if (!c.enabledCallbacks) continue;
+            c.started = true;
+            c.Start();
+        }
+        _startQueue.RemoveRange(0, n);
+    }
+
+    private void RunDelayedDestroys()
+    {
+        for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var d = _delayedDestroys[i];
+            if (timeAsDouble + 1e-6 < d.at) continue;
+            _delayedDestroys.RemoveAt(i);
+            Destroy((EngineObject?)d.obj ?? d.comp);
+        }
+    }
+
+    private void Compact()
+    {
+        Routines.Compact();
+        if (!_needsCompact) return;
+        _needsCompact = false;
+        _allObjects.RemoveAll(static o => o.destroyed);
+        _components.RemoveAll(static c => c.destroyed);
+        _roots.RemoveAll(static o => o.destroyed);
+    }
+
+    /// <summary>Writes what must survive: the store. Called by the host on exit.</summary>
+    public void Shutdown()
+    {
+        MakeCurrent();
+        Store.FlushIfDirty();
+    }
+}

@@ -1,0 +1,166 @@
+namespace Zintero.Platform;
+
+/// <summary>A scene object: name, tag, active flag, a transform with a rectangle, and components.</summary>
+public sealed class GameObject : EngineObject
+{
+    internal readonly Engine engine;
+    internal readonly List<Component> components = new();
+    internal bool keepOnLoad;
+    private bool _activeSelf = true;
+
+    public string name;
+    public string tag = "Untagged";
+    public Transform transform { get; }
+
+    public GameObject(string name = "GameObject", Transform? parent = null)
+        : this(Engine.Current, name, parent) { }
+
+    public GameObject(Engine engine, string name, Transform? parent = null)
+    {
+        this.engine = engine;
+        this.name = name;
+        transform = new Transform(this);
+        engine.RegisterRoot(this);
+        if (parent is not null) transform.SetParent(parent);
+    }
+
+    public Engine Engine => engine;
+    public bool activeSelf => _activeSelf;
+
+    public bool activeInHierarchy
+    {
+        get
+        {
+            if (destroyed) return false;
+            for (var t = transform; t is not null; t = t.parent)
+                if (!t.gameObject._activeSelf) return false;
+            return true;
+        }
+    }
+
+    public bool CompareTag(string t) => tag == t;
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        Attach(c);
+        return c;
+    }
+
+    /// <summary>Adds a component built elsewhere (for components whose constructor takes values).</summary>
+    public T AddComponent<T>(T component) where T : Component
+    {
+        Attach(component);
+        return component;
+    }
+
+    private void Attach(Component c)
+    {
+        if (destroyed) throw new InvalidOperationException($"'{name}' is destroyed.");
+        c.gameObject = this;
+        components.Add(c);
+        engine.RegisterComponent(c);
+        if (activeInHierarchy) c.Activate();
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        if (destroyed) return null;
+        foreach (var c in components)
+            if (!c.destroyed && c is T t) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T? component) where T : class
+    {
+        component = GetComponent<T>();
+        return component is not null;
+    }
+
+    /// <summary>Depth-first, this object first; inactive children only when asked.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (destroyed || (!includeInactive && !activeInHierarchy)) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in transform.children)
+        {
+            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (destroyed || (!includeInactive && !activeInHierarchy)) return;
+        foreach (var c in components)
+            if (!c.destroyed && c is T t) list.Add(t);
+        foreach (var child in transform.children) child.gameObject.CollectInChildren(list, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = transform; t is not null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    public void SetActive(bool value)
+    {
+        if (destroyed || _activeSelf == value) return;
+        bool was = activeInHierarchy;
+        _activeSelf = value;
+        OnHierarchyActiveMaybeChanged(was);
+    }
+
+    internal void OnHierarchyActiveMaybeChanged(bool wasActive)
+    {
+        bool now = activeInHierarchy;
+        if (now == wasActive) return;
+        PropagateActive(now);
+    }
+
+    private void PropagateActive(bool now)
+    {
+        // Children whose own flag is off stay inactive whatever their parent does.
+        if (!_activeSelf) return;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.destroyed) continue;
+            if (now) c.Activate(); else c.Deactivate();
+        }
+        for (int i = 0; i < transform.children.Count; i++)
+            transform.children[i].gameObject.PropagateActive(now);
+    }
+
+    internal void DestroyNow()
+    {
+        if (destroyed) return;
+        bool wasActive = activeInHierarchy;
+        for (int i = transform.children.Count - 1; i >= 0; i--)
+            transform.children[i].gameObject.DestroyNow();
+        for (int i = 0; i < components.Count; i++)
+            components[i].DestroyComponent(wasActive);
+        destroyed = true;
+        transform.parent?.children.Remove(transform);
+        engine.UnregisterRoot(this);
+    }
+
+    public static GameObject? FindWithTag(string tag) => Engine.Current.FindWithTag(tag);
+    public static GameObject[] FindGameObjectsWithTag(string tag) => Engine.Current.FindGameObjectsWithTag(tag);
+    public static GameObject? Find(string name) => Engine.Current.FindByName(name);
+
+    public override string ToString() => name;
+}

@@ -1,0 +1,24 @@
+namespace Zintero.Platform;
+
+/// <summary>
+/// A game-wide value (like a static field) that lives in the current engine, so it survives scene
+/// loads but two engines in one process keep their own.
+/// </summary>
+public sealed class HostStatic<T>
+{
+    private static int s_nextIndex;
+    private readonly int _index;
+    private readonly T _initial;
+
+    public HostStatic(T initial)
+    {
+        _index = Interlocked.Increment(ref s_nextIndex) - 1;
+        _initial = initial;
+    }
+
+    public T Value
+    {
+        get => Engine.Current.StaticSlot(_index, _initial);
+        set => Engine.Current.StaticSlot(_index, _initial) = value;
+    }
+}

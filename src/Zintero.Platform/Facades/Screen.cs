@@ -1,0 +1,8 @@
+namespace Zintero.Platform;
+
+public static class Screen
+{
+    public static int width => Engine.Current.screenWidth;
+    public static int height => Engine.Current.screenHeight;
+    public static Rect safeArea => Engine.Current.safeArea;
+}

@@ -1,0 +1,8 @@
+namespace Zintero.Platform;
+
+public struct Touch
+{
+    public TouchPhase phase;
+    public Vector2 position;
+    public int fingerId;
+}

@@ -1,0 +1,3 @@
+namespace Zintero.Platform;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }

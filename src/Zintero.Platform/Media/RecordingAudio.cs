@@ -1,0 +1,19 @@
+namespace Zintero.Platform;
+
+/// <summary>Remembers every clip played, in order, for tests.</summary>
+public sealed class RecordingAudio : IAudioDevice
+{
+    public readonly record struct Played(string Clip, float Volume, bool Loop, long Frame);
+
+    private readonly List<Played> _played = new();
+    public IReadOnlyList<Played> PlayedClips => _played;
+    public int Stops { get; private set; }
+
+    public void Play(AudioSource source, AudioClip clip, float volume, bool loop) =>
+        _played.Add(new Played(clip.name, volume, loop, Engine.CurrentOrNull?.frameCount ?? 0));
+    public void Stop(AudioSource source) => Stops++;
+    public void Pause(AudioSource source) { }
+    public void Resume(AudioSource source) { }
+    public void SetVolume(AudioSource source, float volume) { }
+    public void Clear() => _played.Clear();
+}

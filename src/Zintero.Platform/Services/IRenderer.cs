@@ -1,0 +1,7 @@
+namespace Zintero.Platform;
+
+/// <summary>Draws the engine's scene; called once a frame between LateUpdate and the end of frame.</summary>
+public interface IRenderer
+{
+    void Draw(Engine engine);
+}

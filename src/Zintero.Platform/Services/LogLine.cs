@@ -1,0 +1,3 @@
+namespace Zintero.Platform;
+
+public readonly record struct LogLine(bool IsError, string Text);

@@ -1,0 +1,106 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+
+namespace Zintero.Platform;
+
+/// <summary>
+/// Secrets encrypted with AES-GCM in a per-user file; the key sits in its own file. Both files are
+/// readable by their owner only. A file that does not decrypt is moved aside, never used.
+/// </summary>
+public sealed class FileSecureStorage : ISecureStorage
+{
+    private readonly string _dataPath;
+    private readonly string _keyPath;
+    private readonly ILogSink _log;
+    private readonly Dictionary<string, string> _values = new();
+    private byte[]? _key;
+
+    public FileSecureStorage(string folder, ILogSink log)
+    {
+        Directory.CreateDirectory(folder);
+        _dataPath = Path.Combine(folder, "credentials.bin");
+        _keyPath = Path.Combine(folder, "credentials.key");
+        _log = log;
+        Load();
+    }
+
+    public string? Read(string name) => _values.TryGetValue(name, out var v) ? v : null;
+    public bool Has(string name) => _values.ContainsKey(name);
+
+    public void Write(string name, string value)
+    {
+        _values[name] = value;
+        Save();
+    }
+
+    public void Delete(string name)
+    {
+        if (_values.Remove(name)) Save();
+    }
+
+    private byte[] Key()
+    {
+        if (_key is not null) return _key;
+        if (File.Exists(_keyPath))
+        {
+            var k = File.ReadAllBytes(_keyPath);
+            if (k.Length == 32) return _key = k;
+        }
+        _key = RandomNumberGenerator.GetBytes(32);
+        WriteOwnerOnly(_keyPath, _key);
+        return _key;
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(_dataPath)) return;
+        try
+        {
+            var blob = File.ReadAllBytes(_dataPath);
+            if (blob.Length < 28 || !File.Exists(_keyPath)) throw new CryptographicException("short or keyless");
+            var nonce = blob.AsSpan(0, 12);
+            var tag = blob.AsSpan(12, 16);
+            var cipher = blob.AsSpan(28);
+            var plain = new byte[cipher.Length];
+            using var aes = new AesGcm(Key(), 16);
+            aes.Decrypt(nonce, cipher, tag, plain);
+            var d = JsonSerializer.Deserialize<Dictionary<string, string>>(plain);
+            if (d is not null) foreach (var (k, v) in d) _values[k] = v;
+        }
+        catch (Exception e) when (e is CryptographicException or JsonException or IOException)
+        {
+            string aside = _dataPath + ".damaged";
+            try { File.Move(_dataPath, aside, overwrite: true); } catch (IOException) { }
+            _log.Error($"The credential file could not be read and was moved to '{aside}'");
+        }
+    }
+
+    private void Save()
+    {
+        var plain = JsonSerializer.SerializeToUtf8Bytes(_values);
+        var nonce = RandomNumberGenerator.GetBytes(12);
+        var tag = new byte[16];
+        var cipher = new byte[plain.Length];
+        using (var aes = new AesGcm(Key(), 16)) aes.Encrypt(nonce, plain, cipher, tag);
+        var blob = new byte[28 + cipher.Length];
+        nonce.CopyTo(blob, 0);
+        tag.CopyTo(blob, 12);
+        cipher.CopyTo(blob, 28);
+        WriteOwnerOnly(_dataPath, blob);
+    }
+
+    private static void WriteOwnerOnly(string path, byte[] bytes)
+    {
+        string tmp = path + ".tmp";
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var fs = new FileStream(tmp, options))
+        {
+            fs.Write(bytes);
+            fs.Flush(true);
+        }
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(tmp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        File.Move(tmp, path, overwrite: true);
+    }
+}

@@ -1,0 +1,113 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Zintero.Platform;
+
+/// <summary>
+/// Integer, float and string values by key, kept in one JSON file. Writes are atomic (temp file,
+/// flush, rename). A damaged file is moved aside with an error line and the store starts empty.
+/// With no path it lives in memory only.
+/// </summary>
+public sealed class KeyValueStore
+{
+    private readonly Dictionary<string, int> _ints = new();
+    private readonly Dictionary<string, float> _floats = new();
+    private readonly Dictionary<string, string> _strings = new();
+    private readonly string? _path;
+    private readonly ILogSink _log;
+
+    public bool IsDirty { get; private set; }
+    public int Writes { get; private set; }
+    public string? FilePath => _path;
+
+    public KeyValueStore(string? path, ILogSink log)
+    {
+        _path = path;
+        _log = log;
+        if (path is not null) Load(path);
+    }
+
+    public int GetInt(string key, int fallback = 0) => _ints.TryGetValue(key, out var v) ? v : fallback;
+    public float GetFloat(string key, float fallback = 0f) => _floats.TryGetValue(key, out var v) ? v : fallback;
+    public string GetString(string key, string fallback = "") => _strings.TryGetValue(key, out var v) ? v : fallback;
+    public bool HasKey(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key) || _strings.ContainsKey(key);
+
+    public void SetInt(string key, int value) { Remove(key); _ints[key] = value; IsDirty = true; }
+    public void SetFloat(string key, float value) { Remove(key); _floats[key] = value; IsDirty = true; }
+    public void SetString(string key, string value) { Remove(key); _strings[key] = value ?? ""; IsDirty = true; }
+
+    public void DeleteKey(string key)
+    {
+        if (Remove(key)) IsDirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        _ints.Clear(); _floats.Clear(); _strings.Clear();
+        IsDirty = true;
+    }
+
+    private bool Remove(string key) => _ints.Remove(key) | _floats.Remove(key) | _strings.Remove(key);
+
+    public void FlushIfDirty()
+    {
+        if (!IsDirty) return;
+        IsDirty = false;
+        if (_path is null) return;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
+            var root = new JsonObject
+            {
+                ["ints"] = ToNode(_ints, v => JsonValue.Create(v)),
+                ["floats"] = ToNode(_floats, v => JsonValue.Create(v)),
+                ["strings"] = ToNode(_strings, v => JsonValue.Create(v)),
+            };
+            string tmp = _path + ".tmp";
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
+                    root.WriteTo(w);
+                fs.Flush(true);
+            }
+            File.Move(tmp, _path, overwrite: true);
+            Writes++;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            IsDirty = true;
+            _log.Error($"Could not save the store to '{_path}': {e.Message}");
+        }
+    }
+
+    private static JsonObject ToNode<T>(Dictionary<string, T> d, Func<T, JsonNode?> f)
+    {
+        var o = new JsonObject();
+        foreach (var (k, v) in d.OrderBy(p => p.Key, StringComparer.Ordinal)) o[k] = f(v);
+        return o;
+    }
+
+    private void Load(string path)
+    {
+        if (!File.Exists(path)) return;
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
+                ?? throw new JsonException("not an object");
+            foreach (var (k, v) in Section(root, "ints")) _ints[k] = v!.GetValue<int>();
+            foreach (var (k, v) in Section(root, "floats")) _floats[k] = v!.GetValue<float>();
+            foreach (var (k, v) in Section(root, "strings")) _strings[k] = v!.GetValue<string>();
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException or IOException)
+        {
+            _ints.Clear(); _floats.Clear(); _strings.Clear();
+            string aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
+            try { File.Move(path, aside, overwrite: true); }
+            catch (IOException) { }
+            _log.Error($"The saved data in '{path}' was damaged and has been moved to '{aside}'; starting from empty");
+        }
+    }
+
+    private static IEnumerable<KeyValuePair<string, JsonNode?>> Section(JsonObject root, string name) =>
+        root[name] is JsonObject o ? o : Enumerable.Empty<KeyValuePair<string, JsonNode?>>();
+}

@@ -1,0 +1,8 @@
+namespace Zintero.Platform;
+
+/// <summary>Something drawn in its object's rectangle. A raycast target stops clicks reaching what is under it.</summary>
+public abstract class Graphic : Component
+{
+    public Color color = Color.white;
+    public bool raycastTarget;
+}

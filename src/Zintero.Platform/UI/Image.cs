@@ -1,0 +1,16 @@
+namespace Zintero.Platform;
+
+/// <summary>A sprite (or a flat, optionally rounded, rectangle when there is none) tinted by its colour.</summary>
+public sealed class Image : Graphic
+{
+    public Sprite? sprite;
+    public ImageType type = ImageType.Simple;
+    public FillMethod fillMethod = FillMethod.Horizontal;
+    /// <summary>0..1 share of the image shown when <see cref="type"/> is Filled.</summary>
+    public float fillAmount = 1f;
+    public bool preserveAspect;
+    /// <summary>Corner radius in local units for a sprite-less rectangle.</summary>
+    public float cornerRadius;
+    public Color outlineColor = Color.clear;
+    public float outlineWidth;
+}

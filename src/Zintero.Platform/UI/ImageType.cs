@@ -1,0 +1,5 @@
+namespace Zintero.Platform;
+
+public enum ImageType { Simple, Filled }
+
+public enum FillMethod { Horizontal, Vertical, Radial360 }

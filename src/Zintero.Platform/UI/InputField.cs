@@ -1,0 +1,51 @@
+namespace Zintero.Platform;
+
+/// <summary>One line of text entry; a click focuses it and typed characters go to the focused field.</summary>
+public sealed class InputField : Selectable
+{
+    private string _text = "";
+    public int characterLimit;
+    public bool isPassword;
+    public string placeholder = "";
+    public Text? textComponent;
+    public readonly UIEvent<string> onValueChanged = new();
+    public readonly UIEvent<string> onEndEdit = new();
+
+    public bool isFocused => engine.Events.Focused == this;
+
+    public string text
+    {
+        get => _text;
+        set
+        {
+            var v = value ?? "";
+            if (characterLimit > 0 && v.Length > characterLimit) v = v[..characterLimit];
+            if (v == _text) return;
+            _text = v;
+            onValueChanged.Invoke(v);
+        }
+    }
+
+    public void ActivateInputField() => engine.Events.Focus(this);
+    public void DeactivateInputField()
+    {
+        if (isFocused) engine.Events.Focus(null);
+    }
+
+    protected internal override void OnPointerClick() => engine.Events.Focus(this);
+
+    internal void Type(string typed, bool backspace, bool submit)
+    {
+        var t = _text;
+        if (backspace && t.Length > 0) t = t[..^1];
+        foreach (char ch in typed)
+            if (!char.IsControl(ch)) t += ch;
+        text = t;
+        if (submit)
+        {
+            engine.Events.Focus(null);
+        }
+    }
+
+    internal void EndEdit() => onEndEdit.Invoke(_text);
+}

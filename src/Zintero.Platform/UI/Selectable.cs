@@ -1,0 +1,23 @@
+namespace Zintero.Platform;
+
+/// <summary>A control that takes pointer presses when interactable.</summary>
+public abstract class Selectable : Component
+{
+    public bool interactable = true;
+
+    /// <summary>True when this control and every canvas group above it accept input.</summary>
+    public bool IsInteractable()
+    {
+        if (!interactable || !isActiveAndEnabled) return false;
+        for (var t = transform; t is not null; t = t.parent)
+        {
+            var g = t.gameObject.GetComponent<CanvasGroup>();
+            if (g is not null && (!g.interactable || !g.blocksRaycasts)) return false;
+        }
+        return true;
+    }
+
+    protected internal virtual void OnPointerDown(Vector2 world) { }
+    protected internal virtual void OnDrag(Vector2 world) { }
+    protected internal virtual void OnPointerClick() { }
+}

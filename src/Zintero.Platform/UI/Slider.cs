@@ -1,0 +1,33 @@
+namespace Zintero.Platform;
+
+/// <summary>A horizontal slider across its rectangle.</summary>
+public sealed class Slider : Selectable
+{
+    public float minValue;
+    public float maxValue = 1f;
+    private float _value;
+    public readonly UIEvent<float> onValueChanged = new();
+
+    public float value
+    {
+        get => _value;
+        set
+        {
+            float v = Mathf.Clamp(value, minValue, maxValue);
+            if (v == _value) return;
+            _value = v;
+            onValueChanged.Invoke(v);
+        }
+    }
+
+    public float normalizedValue => maxValue > minValue ? (_value - minValue) / (maxValue - minValue) : 0;
+
+    protected internal override void OnPointerDown(Vector2 world) => OnDrag(world);
+
+    protected internal override void OnDrag(Vector2 world)
+    {
+        var r = transform.WorldRect();
+        if (r.width <= 0) return;
+        value = minValue + (maxValue - minValue) * Mathf.Clamp01((world.x - r.x) / r.width);
+    }
+}
