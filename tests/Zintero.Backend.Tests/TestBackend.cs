@@ -1,0 +1,107 @@
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
+
+namespace Zintero.Backend.Tests;
+
+/// <summary>
+/// A real server on a free loopback port with its own temporary database, and a raw HTTP client for
+/// it. Each test gets its own, so tests run in parallel and the login brakes never carry over.
+/// </summary>
+public sealed class TestBackend : IAsyncDisposable
+{
+    private readonly string _folder;
+
+    private TestBackend(BackendServer server, string folder, BackendOptions options, CapturedLog log)
+    {
+        Server = server;
+        _folder = folder;
+        Options = options;
+        Log = log;
+        Http = new HttpClient { BaseAddress = server.BaseAddress };
+    }
+
+    public BackendServer Server { get; }
+    public BackendOptions Options { get; }
+    public CapturedLog Log { get; }
+    public HttpClient Http { get; }
+    public ManualClock Clock => (ManualClock)Options.Time;
+    public string DatabasePath => Options.DatabasePath;
+
+    public static async Task<TestBackend> StartAsync(Action<BackendOptions>? configure = null)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "zintero-backend-tests", Guid.NewGuid().ToString("N"));
+        var log = new CapturedLog();
+        var options = new BackendOptions
+        {
+            DatabasePath = Path.Combine(folder, "backend.db"),
+            EnableDevFacebook = true,
+            Time = new ManualClock(),
+            ConfigureLogging = logging => logging.AddProvider(log).SetMinimumLevel(LogLevel.Trace),
+        };
+        configure?.Invoke(options);
+        return new TestBackend(await BackendServer.StartAsync(options), folder, options, log);
+    }
+
+    public Task<Reply> PostAsync(string path, object? body, string? token = null) => SendAsync(HttpMethod.Post, path, body, token);
+    public Task<Reply> PatchAsync(string path, object body, string token) => SendAsync(HttpMethod.Patch, path, body, token);
+    public Task<Reply> PutAsync(string path, object body, string token) => SendAsync(HttpMethod.Put, path, body, token);
+    public Task<Reply> GetAsync(string path, string? token) => SendAsync(HttpMethod.Get, path, null, token);
+
+    /// <summary><paramref name="body"/> as a string goes out verbatim; anything else as JSON.</summary>
+    public async Task<Reply> SendAsync(HttpMethod method, string path, object? body, string? token)
+    {
+        using var request = new HttpRequestMessage(method, path);
+        if (body is not null)
+            request.Content = new StringContent(body as string ?? JsonSerializer.Serialize(body), Encoding.UTF8,
+                "application/json");
+        if (token is not null)
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        using var response = await Http.SendAsync(request);
+        string text = await response.Content.ReadAsStringAsync();
+        return new Reply(response.StatusCode, text.Length == 0 ? default : JsonDocument.Parse(text).RootElement.Clone());
+    }
+
+    public async Task<TestPlayer> NewPlayerAsync(string? userName = null)
+    {
+        var created = (await PostAsync("/v1/players", userName is null ? new { } : new { userName })).IsOk();
+        string id = created.Text("playerId"), secret = created.Text("playerSecret");
+        var session = (await PostAsync("/v1/sessions/secret", new { playerId = id, playerSecret = secret })).IsOk();
+        Assert.Equal(id, session.Text("playerId"));
+        return new TestPlayer(id, secret, session.Text("sessionToken"));
+    }
+
+    public async Task<string> FacebookTokenAsync(string name) =>
+        (await PostAsync("/v1/dev/facebook/tokens", new { name })).IsOk().Text("accessToken");
+
+    /// <summary>Rows of the outbox, read straight from the database file.</summary>
+    public List<(string To, string Body)> Outbox()
+    {
+        using var connection = new SqliteConnection($"Data Source={DatabasePath};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT recipient, body FROM outbox ORDER BY id";
+        using var reader = command.ExecuteReader();
+        var rows = new List<(string, string)>();
+        while (reader.Read())
+            rows.Add((reader.GetString(0), reader.GetString(1)));
+        return rows;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        await Server.DisposeAsync();
+        SqliteConnection.ClearAllPools();
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A temp folder left behind is harmless.
+        }
+    }
+}

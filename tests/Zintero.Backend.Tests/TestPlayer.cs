@@ -1,0 +1,3 @@
+namespace Zintero.Backend.Tests;
+
+public sealed record TestPlayer(string Id, string Secret, string Token);
