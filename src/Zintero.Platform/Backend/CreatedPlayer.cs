@@ -1,0 +1,3 @@
+namespace Zintero.Platform.Backend;
+
+public sealed record CreatedPlayer(string PlayerId, string PlayerSecret);

@@ -1,0 +1,3 @@
+namespace Zintero.Platform.Backend;
+
+public sealed record FacebookLinkResult(string FacebookName);

@@ -1,0 +1,3 @@
+namespace Zintero.Platform.Backend;
+
+public sealed record LeaderboardEntry(long Rank, string UserName, string DisplayName, long Score);

@@ -1,0 +1,3 @@
+namespace Zintero.Platform.Backend;
+
+public sealed record LoginResult(string PlayerId);
