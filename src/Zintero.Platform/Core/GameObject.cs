@@ -128,13 +128,13 @@ public sealed class GameObject : EngineObject
     {
         bool now = activeInHierarchy;
         if (now == wasActive) return;
-        PropagateActive(now);
+        PropagateActive(now, true);
     }
 
-    private void PropagateActive(bool now)
+    private void PropagateActive(bool now, bool origin)
     {
         // Children whose own flag is off stay inactive whatever their parent does.
-        if (!_activeSelf) return;
+        if (!origin && !_activeSelf) return;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -142,7 +142,7 @@ public sealed class GameObject : EngineObject
             if (now) c.Activate(); else c.Deactivate();
         }
         for (int i = 0; i < transform.children.Count; i++)
-            transform.children[i].gameObject.PropagateActive(now);
+            transform.children[i].gameObject.PropagateActive(now, false);
     }
 
     internal void DestroyNow()

@@ -1,0 +1,175 @@
+using Zintero.Platform;
+
+namespace Zintero.Game.Tests.Platform;
+
+public class EngineLifecycleTests
+{
+    /// <summary>Writes every callback it gets to a shared journal.</summary>
+    private sealed class Probe : Component
+    {
+        public List<string> journal = null!;
+        public string label = "";
+        public Action<Probe>? onUpdate;
+
+        protected override void Awake() => journal.Add($"{label}.Awake");
+        protected override void OnEnable() => journal.Add($"{label}.OnEnable");
+        protected internal override void Start() => journal.Add($"{label}.Start");
+        protected internal override void Update() { journal.Add($"{label}.Update"); onUpdate?.Invoke(this); }
+        protected internal override void LateUpdate() => journal.Add($"{label}.LateUpdate");
+        protected override void OnDisable() => journal.Add($"{label}.OnDisable");
+        protected override void OnDestroy() => journal.Add($"{label}.OnDestroy");
+    }
+
+    private static Probe AddProbe(GameObject go, List<string> journal, string label)
+    {
+        var p = new Probe { journal = journal, label = label };
+        return go.AddComponent(p);
+    }
+
+    [Fact]
+    public void Frame_order_is_start_then_update_then_routines_then_late_update_then_end_of_frame()
+    {
+        var host = new HeadlessHost();
+        var journal = new List<string>();
+        var a = AddProbe(new GameObject("a"), journal, "A");
+        AddProbe(new GameObject("b"), journal, "B");
+        a.StartCoroutine(Routine(journal));
+        host.Engine.Renderer = new JournalRenderer(journal);
+
+        Assert.Equal(new[] { "A.Awake", "A.OnEnable", "B.Awake", "B.OnEnable", "routine.begin" }, journal);
+        journal.Clear();
+        host.Step();
+        Assert.Equal(new[]
+        {
+            "A.Start", "B.Start", "A.Update", "B.Update", "routine.next-frame",
+            "A.LateUpdate", "B.LateUpdate", "draw", "routine.end-of-frame",
+        }, journal);
+
+        static IEnumerator<object?> Routine(List<string> j)
+        {
+            j.Add("routine.begin");
+            yield return null;
+            j.Add("routine.next-frame");
+            yield return WaitForEndOfFrame.Instance;
+            j.Add("routine.end-of-frame");
+        }
+    }
+
+    private sealed class JournalRenderer(List<string> journal) : IRenderer
+    {
+        public void Draw(Engine engine) => journal.Add("draw");
+    }
+
+    [Fact]
+    public void A_component_made_during_update_starts_next_frame_before_its_first_update()
+    {
+        var host = new HeadlessHost();
+        var journal = new List<string>();
+        var spawner = AddProbe(new GameObject("spawner"), journal, "S");
+        spawner.onUpdate = p =>
+        {
+            if (p.gameObject.transform.childCount == 0) AddProbe(new GameObject("child", p.transform), journal, "C");
+        };
+        host.Step();
+        Assert.DoesNotContain("C.Update", journal);
+        journal.Clear();
+        host.Step();
+        Assert.Equal(new[] { "C.Start", "S.Update", "C.Update", "S.LateUpdate", "C.LateUpdate" }, journal);
+    }
+
+    [Fact]
+    public void Destroyed_object_reads_as_missing_at_once_and_gets_no_more_callbacks()
+    {
+        var host = new HeadlessHost();
+        var journal = new List<string>();
+        var go = new GameObject("marble") { tag = "Marble" };
+        var probe = AddProbe(go, journal, "M");
+        var child = new GameObject("glow", go.transform);
+        var cells = new Component?[1, 1];
+        cells[0, 0] = probe;
+        host.Step();
+
+        Component.Destroy(go);
+
+        Assert.True(cells[0, 0] == null);
+        Assert.False(cells[0, 0].Exists());
+        Assert.True(child == null);
+        Assert.Null(host.FindWithTag("Marble"));
+        Assert.Null(host.Find<Probe>());
+        Assert.Equal("M.OnDestroy", journal[^1]);
+        Assert.Equal("M.OnDisable", journal[^2]);
+        journal.Clear();
+        host.Step(3);
+        Assert.Empty(journal);
+        Assert.False(((EngineObject?)null).Exists());
+    }
+
+    [Fact]
+    public void Inactive_objects_wait_for_awake_and_start_until_shown()
+    {
+        var host = new HeadlessHost();
+        var journal = new List<string>();
+        var parent = new GameObject("popup");
+        parent.SetActive(false);
+        AddProbe(new GameObject("button", parent.transform), journal, "P");
+        host.Step();
+        Assert.Empty(journal);
+
+        parent.SetActive(true);
+        host.Step();
+        Assert.Equal(new[] { "P.Awake", "P.OnEnable", "P.Start", "P.Update", "P.LateUpdate" }, journal);
+
+        journal.Clear();
+        parent.SetActive(false);
+        host.Step();
+        Assert.Equal(new[] { "P.OnDisable" }, journal);
+    }
+
+    [Fact]
+    public void Scene_load_keeps_kept_objects_drops_the_rest_and_ignores_unknown_names()
+    {
+        var host = new HeadlessHost();
+        host.Engine.RegisterScene("One", _ =>
+        {
+            new GameObject("scenery");
+            var hub = new GameObject("hub") { tag = "GameCentre" };
+            new GameObject("hub-child", hub.transform);
+            Component.DontDestroyOnLoad(hub);
+        });
+        host.Engine.RegisterScene("Two", _ => new GameObject("two-only"));
+        host.LoadScene("One");
+        var hub = host.FindWithTag("GameCentre")!;
+
+        SceneManager.LoadScene("Nowhere");
+        host.Step();
+        Assert.Contains("Scene 'Nowhere' is not known", host.ErrorLines);
+        Assert.Equal("One", host.Engine.ActiveScene);
+        Assert.NotNull(host.FindByName("scenery"));
+
+        SceneManager.LoadScene("Two");
+        Assert.NotNull(host.FindByName("scenery")); // the load waits for the end of the frame
+        host.Step();
+        Assert.Equal("Two", host.Engine.ActiveScene);
+        Assert.Null(host.FindByName("scenery"));
+        Assert.NotNull(host.FindByName("two-only"));
+        Assert.Same(hub, host.FindWithTag("GameCentre"));
+        Assert.NotNull(host.FindByName("hub-child"));
+    }
+
+    [Fact]
+    public void Host_statics_survive_scene_loads_but_not_across_hosts()
+    {
+        var value = new HostStatic<float>(70f);
+        var first = new HeadlessHost();
+        first.Engine.RegisterScene("S", _ => { });
+        value.Value = 85f;
+        first.LoadScene("S");
+        Assert.Equal(85f, value.Value);
+
+        var second = new HeadlessHost();
+        Assert.Equal(70f, value.Value);
+        first.Engine.MakeCurrent();
+        Assert.Equal(85f, value.Value);
+        GC.KeepAlive(second);
+    }
+}

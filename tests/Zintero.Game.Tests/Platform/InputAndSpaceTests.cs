@@ -1,0 +1,94 @@
+using Zintero.Platform;
+
+namespace Zintero.Game.Tests.Platform;
+
+public class InputAndSpaceTests
+{
+    private sealed class TouchRecorder : Component
+    {
+        public readonly List<string> seen = new();
+        protected internal override void Update()
+        {
+            if (Input.touchCount > 0) seen.Add($"{Input.GetTouch(0).phase}@{Input.GetTouch(0).position}");
+            if (Input.GetKeyUp(KeyCode.K)) seen.Add("K up");
+        }
+    }
+
+    [Fact]
+    public void Scripted_touches_and_keys_reach_components_for_exactly_one_frame()
+    {
+        var host = new HeadlessHost();
+        var rec = new GameObject("r").AddComponent<TouchRecorder>();
+        host.Drag(new Vector2(10, 10), new Vector2(40, 10), frames: 3);
+        host.Step();
+        host.PressKey(KeyCode.K);
+        Assert.Equal(new[]
+        {
+            "Began@(10, 10)", "Moved@(20, 10)", "Moved@(30, 10)", "Moved@(40, 10)", "Ended@(40, 10)", "K up",
+        }, rec.seen);
+    }
+
+    [Fact]
+    public void World_and_local_points_convert_both_ways_through_scaled_and_rotated_parents()
+    {
+        var host = new HeadlessHost(width: 1280, height: 720);
+        var canvas = new GameObject("canvas");
+        canvas.AddComponent<Canvas>();
+        host.Step();
+        Assert.Equal(new Vector3(2f / 3f, 2f / 3f, 1), canvas.transform.localScale);
+
+        var board = new GameObject("board", canvas.transform);
+        board.transform.localPosition = new Vector3(300, 120);
+        var container = new GameObject("marbles", board.transform);
+        container.transform.localPosition = new Vector3(-10, 20);
+        container.transform.localRotation = 90;
+
+        var world = container.transform.TransformPoint(new Vector3(5, 0));
+        // (5, 0) turned a quarter anticlockwise is (0, 5); then offsets, then the canvas scale.
+        Assert.Equal(193.333f, world.x, 3);  // (300 - 10 + 0) * 2/3
+        Assert.Equal(96.667f, world.y, 3);   // (120 + 20 + 5) * 2/3
+        var back = container.transform.InverseTransformPoint(world);
+        Assert.Equal(5f, back.x, 3);
+        Assert.Equal(0f, back.y, 3);
+
+        var marble = new GameObject("m", container.transform);
+        marble.transform.position = new Vector3(100, 100);
+        Assert.Equal(100f, marble.transform.position.x, 3);
+        Assert.Equal(100f, marble.transform.position.y, 3);
+    }
+
+    [Fact]
+    public void Clicks_reach_the_topmost_interactable_control_and_a_covering_panel_blocks_them()
+    {
+        var host = new HeadlessHost();
+        var canvas = new GameObject("c");
+        canvas.AddComponent<Canvas>();
+        int below = 0, above = 0;
+        var b1 = new GameObject("below", canvas.transform).AddComponent<Button>();
+        b1.transform.localPosition = new Vector3(500, 500);
+        b1.onClick.AddListener(() => below++);
+        var b2 = new GameObject("above", canvas.transform).AddComponent<Button>();
+        b2.transform.localPosition = new Vector3(500, 500);
+        b2.onClick.AddListener(() => above++);
+        host.Step();
+
+        host.Click(new Vector2(510, 510));
+        Assert.Equal((0, 1), (below, above));
+
+        b2.interactable = false;
+        host.Click(new Vector2(510, 510));
+        Assert.Equal((0, 1), (below, above)); // a disabled control on top still covers
+
+        b2.gameObject.SetActive(false);
+        var panel = new GameObject("panel", canvas.transform).AddComponent<Image>();
+        panel.transform.localPosition = new Vector3(500, 500);
+        panel.raycastTarget = true;
+        host.Click(new Vector2(510, 510));
+        Assert.Equal((0, 1), (below, above));
+
+        panel.gameObject.SetActive(false);
+        host.Click(new Vector2(510, 510));
+        host.Click(new Vector2(900, 900)); // a miss
+        Assert.Equal((1, 1), (below, above));
+    }
+}

@@ -1,0 +1,84 @@
+using System.Collections;
+using Zintero.Platform;
+
+namespace Zintero.Game.Tests.Platform;
+
+public class RoutineTests
+{
+    private sealed class Runner : Component { }
+
+    private static IEnumerator Wait(float seconds, List<long> resumedAt)
+    {
+        yield return new WaitForSeconds(seconds);
+        resumedAt.Add(Time.frameCount);
+    }
+
+    [Theory]
+    [InlineData(0f, 2)]        // zero waits one frame
+    [InlineData(0.5f, 31)]     // 30 steps of 1/60 after the start frame, despite float rounding
+    [InlineData(0.25f, 16)]
+    public void A_wait_resumes_on_the_first_frame_its_time_has_passed(float seconds, long expectedFrame)
+    {
+        var host = new HeadlessHost();
+        var runner = new GameObject("r").AddComponent<Runner>();
+        host.Step();  // frame 1: the routine starts here
+        var resumed = new List<long>();
+        runner.StartCoroutine(Wait(seconds, resumed));
+        host.Step(40);
+        Assert.Equal(new[] { expectedFrame }, resumed);
+    }
+
+    [Fact]
+    public void Routines_stop_with_their_component_and_when_stopped()
+    {
+        var host = new HeadlessHost();
+        var a = new GameObject("a").AddComponent<Runner>();
+        var b = new GameObject("b").AddComponent<Runner>();
+        var c = new GameObject("c").AddComponent<Runner>();
+        var resumed = new List<long>();
+        a.StartCoroutine(Wait(0.1f, resumed));
+        var stopped = b.StartCoroutine(Wait(0.1f, resumed));
+        c.StartCoroutine(Wait(0.1f, resumed));
+        Component.Destroy(a.gameObject);
+        b.StopCoroutine(stopped);
+        c.gameObject.SetActive(false);
+        host.Step(20);
+        Assert.Empty(resumed);
+        Assert.Equal(0, host.Engine.Routines.Count);
+    }
+
+    [Fact]
+    public void A_routine_can_wait_for_a_nested_routine()
+    {
+        var host = new HeadlessHost();
+        var r = new GameObject("r").AddComponent<Runner>();
+        var log = new List<string>();
+        r.StartCoroutine(Outer());
+        host.Step(30);
+        Assert.Equal(new[] { "inner", "outer" }, log);
+
+        IEnumerator Outer()
+        {
+            yield return Inner();
+            log.Add("outer");
+        }
+        IEnumerator Inner()
+        {
+            yield return new WaitForSeconds(0.1f);
+            log.Add("inner");
+        }
+    }
+
+    [Fact]
+    public void Completions_posted_from_another_thread_arrive_on_the_main_thread_in_a_later_frame()
+    {
+        var host = new HeadlessHost();
+        int mainThread = Environment.CurrentManagedThreadId;
+        long postedFrame = host.Engine.frameCount;
+        var arrived = new List<(long frame, int thread)>();
+        Task.Run(() => host.Engine.MainThread.Post(() => arrived.Add((host.Engine.frameCount, Environment.CurrentManagedThreadId)))).Wait();
+        Assert.Empty(arrived);
+        host.Step();
+        Assert.Equal(new[] { (postedFrame + 1, mainThread) }, arrived);
+    }
+}

@@ -1,0 +1,72 @@
+using Zintero.Platform;
+
+namespace Zintero.Game.Tests.Platform;
+
+public sealed class StoreTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("zintero-store").FullName;
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Fact]
+    public void Values_round_trip_through_the_file_written_at_the_end_of_a_changing_frame()
+    {
+        var host = new HeadlessHost(dataFolder: _dir);
+        Assert.Equal((0, 0f, ""), (PlayerPrefs.GetInt("RankPoints"), PlayerPrefs.GetFloat("x"), PlayerPrefs.GetString("PlayerName")));
+        PlayerPrefs.SetInt("RankPoints", 1234);
+        PlayerPrefs.SetFloat("Volume", 0.5f);
+        PlayerPrefs.SetString("PlayerName", "Zoë \"Z\" ✓");
+        Assert.False(File.Exists(Path.Combine(_dir, "prefs.json")));
+        host.Step();
+        int writes = host.Engine.Store.Writes;
+        host.Step(5); // unchanged frames write nothing
+        Assert.Equal(writes, host.Engine.Store.Writes);
+
+        var reopened = new HeadlessHost(dataFolder: _dir);
+        Assert.Equal(1234, PlayerPrefs.GetInt("RankPoints"));
+        Assert.Equal(0.5f, PlayerPrefs.GetFloat("Volume"));
+        Assert.Equal("Zoë \"Z\" ✓", PlayerPrefs.GetString("PlayerName"));
+        Assert.Empty(reopened.ErrorLines);
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{\"ints\": {\"a\": \"text\"}}")]
+    public void A_damaged_file_is_moved_aside_with_an_error_and_the_store_starts_empty(string damaged)
+    {
+        string path = Path.Combine(_dir, "prefs.json");
+        File.WriteAllText(path, damaged);
+        var host = new HeadlessHost(dataFolder: _dir);
+
+        Assert.Equal(0, PlayerPrefs.GetInt("a"));
+        var error = Assert.Single(host.ErrorLines);
+        Assert.Contains("damaged", error);
+        var aside = Assert.Single(Directory.GetFiles(_dir, "prefs.json.damaged-*"));
+        Assert.Equal(damaged, File.ReadAllText(aside));
+
+        PlayerPrefs.SetInt("a", 1);
+        host.Step();
+        Assert.Equal(1, new KeyValueStore(path, new MemoryLog()).GetInt("a"));
+    }
+
+    [Fact]
+    public void Secure_storage_is_encrypted_owner_only_and_survives_a_restart()
+    {
+        var folder = Path.Combine(_dir, "secure");
+        var s = new FileSecureStorage(folder, new MemoryLog());
+        s.Write("CCSecret", "top-secret-value");
+        Assert.True(s.Has("CCSecret"));
+
+        foreach (var f in Directory.GetFiles(folder))
+        {
+            Assert.DoesNotContain("top-secret-value", File.ReadAllText(f));
+            if (!OperatingSystem.IsWindows())
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(f));
+        }
+        var again = new FileSecureStorage(folder, new MemoryLog());
+        Assert.Equal("top-secret-value", again.Read("CCSecret"));
+        again.Delete("CCSecret");
+        Assert.False(new FileSecureStorage(folder, new MemoryLog()).Has("CCSecret"));
+    }
+}
