@@ -98,6 +98,13 @@ public sealed class GameObject : EngineObject
         return list;
     }
 
+    /// <summary>Fills a caller's list (cleared first), so per-frame code can reuse it.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        CollectInChildren(results, includeInactive);
+    }
+
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (destroyed || (!includeInactive && !activeInHierarchy)) return;

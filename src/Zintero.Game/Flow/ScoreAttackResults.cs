@@ -1,0 +1,20 @@
+using Zintero.Game.Scenes;
+using Zintero.Platform;
+
+namespace Zintero.Game.Flow;
+
+/// <summary>The buttons of the one-player results screen: play again and quit.</summary>
+public class ScoreAttackResults : Component
+{
+    /// <summary>Starts a fresh game of the mode just played (time attack unless this is endurance).</summary>
+    public void PlayAgain()
+    {
+        var scene = SceneManager.activeScene == SceneNames.Endurance ? SceneNames.Endurance : SceneNames.OnePlayer;
+        SceneManager.LoadScene(scene);
+    }
+
+    public void Quit()
+    {
+        SceneManager.LoadScene(SceneNames.MainMenu);
+    }
+}
