@@ -1,0 +1,78 @@
+using System.Collections;
+using Zintero.Game.Match;
+using Zintero.Platform;
+
+namespace Zintero.Game.Flow;
+
+/// <summary>
+/// Whether a game is running, its start and end, and the banner and results screen that follow
+/// the end. The flags are game-wide and outlive the scene that set them.
+/// </summary>
+public class GameManager : Component
+{
+    private static readonly HostStatic<bool> s_gameStarted = new(true);
+    private static readonly HostStatic<bool> s_wasGameActive = new(true);
+    private static readonly HostStatic<bool> s_gameActive = new(false);
+    private static readonly HostStatic<bool> s_resultsTriggered = new(false);
+
+    public static bool GameStarted { get => s_gameStarted.Value; set => s_gameStarted.Value = value; }
+    public static bool wasGameActive { get => s_wasGameActive.Value; set => s_wasGameActive.Value = value; }
+    public static bool GameActive { get => s_gameActive.Value; set => s_gameActive.Value = value; }
+    public static bool resultsTriggered { get => s_resultsTriggered.Value; set => s_resultsTriggered.Value = value; }
+
+    public GameObject? rewardsScreen;
+    public GameObject? winLossScreen;
+    public Board? Player1Board;
+    public Board? Player2Board;
+
+    public static void StartGame()
+    {
+        GameStarted = true;
+        wasGameActive = true;
+        GameActive = true;
+        resultsTriggered = false;
+    }
+
+    public static void EndGame()
+    {
+        GameStarted = true;
+        wasGameActive = true;
+        GameActive = false;
+        resultsTriggered = false;
+    }
+
+    public static bool IsGameActive() => GameStarted && GameActive;
+
+    public static bool HasGameStarted() => GameStarted;
+
+    protected override void Start()
+    {
+        GameStarted = false;
+        wasGameActive = false;
+        GameActive = false;
+    }
+
+    protected override void Update()
+    {
+        if (!GameStarted || resultsTriggered || GameActive || !wasGameActive || rewardsScreen == null) return;
+        if (winLossScreen != null && !winLossScreen.activeSelf) StartCoroutine(TriggerWinLossScreen(1));
+        StartCoroutine(TriggerResultsScreen(3));
+        resultsTriggered = true;
+    }
+
+    public IEnumerator TriggerWinLossScreen(float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        if (winLossScreen == null) yield break;
+        var banner = winLossScreen.GetComponent<WinLoss>();
+        if (banner != null) banner.SetText(Player1Board != null && Player1Board.boardAlive);
+        winLossScreen.SetActive(true);
+    }
+
+    public IEnumerator TriggerResultsScreen(float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        if (winLossScreen != null) winLossScreen.SetActive(false);
+        if (rewardsScreen != null) rewardsScreen.SetActive(true);
+    }
+}

@@ -1,0 +1,190 @@
+using System.Collections;
+using System.Text;
+using Zintero.Game.Flow;
+using Zintero.Game.Presentation;
+using Zintero.Platform;
+
+namespace Zintero.Game.Match;
+
+/// <summary>
+/// One player's 6 × 13 grid of resting tiles, the mapping between cells and screen positions, the
+/// board's alive flag and its death sequence, and the frantic loop played while it is nearly full.
+/// </summary>
+public class Board : Component
+{
+    public const int kBoardWidth = 6;
+    public const int kBoardHeight = 13;
+
+    // One cell size for every board of the running game; the last board to start sets it.
+    private static readonly HostStatic<float> s_tileWidth = new(0f);
+    private static readonly HostStatic<float> s_tileHeight = new(0f);
+
+    public static float kTileWidth
+    {
+        get => s_tileWidth.Value;
+        set => s_tileWidth.Value = value;
+    }
+
+    public static float kTileHeight
+    {
+        get => s_tileHeight.Value;
+        set => s_tileHeight.Value = value;
+    }
+
+    public Canvas? canvas;
+    public Template? GroundTile;
+    public AudioManager? audioManager;
+    public readonly Tile?[,] tiles = new Tile?[kBoardHeight, kBoardWidth];
+    public readonly List<Transform> RowPositions = new();
+    public readonly List<Transform> ColumnPositions = new();
+    public float heightScale = 1f;
+    public float widthScale = 1f;
+    public bool boardAlive = true;
+    public AudioSource? audioSource;
+    public bool playingSFX;
+
+    private readonly int[] _candidates = new int[kBoardWidth];
+
+    protected override void Start()
+    {
+        audioSource = GetComponent<AudioSource>();
+        if (canvas != null)
+        {
+            var pixels = canvas.pixelRect;
+            heightScale = pixels.height / 1080f;
+            widthScale = pixels.width / 1920f;
+        }
+        var rect = transform.rect;
+        kTileWidth = rect.width / kBoardWidth;
+        kTileHeight = rect.height / kBoardHeight;
+
+        if (GroundTile != null && RowPositions.Count > 0)
+        {
+            for (int i = 0; i < ColumnPositions.Count && i < kBoardWidth; i++)
+            {
+                var at = new Vector3(ColumnPositions[i].position.x, RowPositions[0].position.y, 0);
+                var ground = Instantiate(GroundTile, at, transform);
+                tiles[0, i] = ground.GetComponent<Tile>();
+            }
+        }
+        boardAlive = true;
+    }
+
+    public bool IsBoardAlive() => boardAlive;
+    public float GetHeightScale() => heightScale;
+    public float GetWidthScale() => widthScale;
+
+    /// <summary>A point in the marble container's local frame to its cell, truncating toward zero.</summary>
+    public BoardPosition TranslateWorldPositionIntoBoardPosition(Vector3 point) =>
+        new((int)(point.x / kTileWidth), (int)(point.y / kTileHeight));
+
+    public Vector3 TranslateBoardPositionIntoWorldPosition(BoardPosition pos)
+    {
+        int x = Math.Clamp(pos.x, 0, ColumnPositions.Count - 1);
+        int y = Math.Clamp(pos.y, 0, RowPositions.Count - 1);
+        return new Vector3(ColumnPositions[x].position.x, RowPositions[y].position.y, 0);
+    }
+
+    /// <summary>The lowest empty row of a column; 12 when the column is full, so it always indexes a row.</summary>
+    public int GetLowestEmptySpace(int column)
+    {
+        for (int row = 0; row < kBoardHeight; row++)
+            if (GetTileAt(row, column) == null) return row;
+        return kBoardHeight - 1;
+    }
+
+    /// <summary>A column whose lowest empty row is lowest of all, ties broken at random.</summary>
+    public int LowestColumnIndex()
+    {
+        int count = 0;
+        int best = kBoardHeight - 1;
+        for (int column = 0; column < kBoardWidth; column++)
+        {
+            for (int row = 0; row <= best; row++)
+            {
+                if (GetTileAt(row, column) != null) continue;
+                if (row < best) count = 0;
+                _candidates[count++] = column;
+                best = row;
+                break;
+            }
+        }
+        // A board with every cell taken has no lowest column; any column then answers alike.
+        if (count == 0) return Rng.Range(0, kBoardWidth);
+        return _candidates[Rng.Range(0, count)];
+    }
+
+    public Tile? GetTileAt(int h, int w)
+    {
+        if (h < 0 || h >= kBoardHeight || w < 0 || w >= kBoardWidth) return null;
+        var tile = tiles[h, w];
+        return tile.Exists() ? tile : null;
+    }
+
+    /// <summary>Asks every resting marble of the play rows to fall if the cell below it emptied.</summary>
+    public void CheckForFallRestart()
+    {
+        for (int h = 1; h < kBoardHeight; h++)
+        {
+            for (int w = 0; w < kBoardWidth; w++)
+            {
+                var tile = GetTileAt(h, w);
+                if (tile is Marble marble && !marble.IsDestroying())
+                    marble.CheckForFallRestart(0);
+            }
+        }
+    }
+
+    public void KillBoard()
+    {
+        if (!GameManager.IsGameActive() || PausePopUp.paused) return;
+
+        float delay = 0;
+        for (int w = 0; w < kBoardWidth; w++)
+        {
+            for (int h = 0; h < kBoardHeight; h++)
+            {
+                if (GetTileAt(h, w) != null) StartCoroutine(KillTile(delay, h, w));
+                delay += 0.001f;
+            }
+        }
+        if (audioManager != null && AudioManager.VolumeOn) audioManager.PlayMarblesClearingSound();
+        boardAlive = false;
+        GameManager.EndGame();
+    }
+
+    public IEnumerator KillTile(float delay, int h, int w)
+    {
+        yield return new WaitForSeconds(delay);
+        var tile = GetTileAt(h, w);
+        if (tile != null) tile.KillThisTile();
+    }
+
+    /// <summary>Writes the occupancy grid to the log, top row first.</summary>
+    public void OutputTileArray()
+    {
+        Debug.Log("");
+        var line = new StringBuilder(kBoardWidth);
+        for (int h = kBoardHeight - 1; h >= 0; h--)
+        {
+            line.Clear();
+            for (int w = 0; w < kBoardWidth; w++) line.Append(GetTileAt(h, w) != null ? 'X' : '-');
+            Debug.Log(line.ToString());
+        }
+    }
+
+    public void PlayFranticSFX()
+    {
+        if (playingSFX || audioSource == null || !AudioManager.VolumeOn) return;
+        playingSFX = true;
+        audioSource.loop = true;
+        audioSource.Play();
+    }
+
+    public void StopPlayingSFX()
+    {
+        if (!playingSFX || audioSource == null || !AudioManager.VolumeOn) return;
+        playingSFX = false;
+        audioSource.Stop();
+    }
+}

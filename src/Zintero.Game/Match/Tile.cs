@@ -1,0 +1,301 @@
+using System.Collections;
+using Zintero.Game.Flow;
+using Zintero.Game.Presentation;
+using Zintero.Platform;
+
+namespace Zintero.Game.Match;
+
+/// <summary>
+/// Anything that occupies a board cell: falls without passing occupied cells, lands and registers
+/// itself in the grid, slides, re-falls after a clear, pops out when killed, explodes when cleared.
+/// </summary>
+public class Tile : Component
+{
+    // One fall speed for every board of the running game: raised by the turn ramp, never lowered.
+    private static readonly HostStatic<float> s_fallSpeed = new(70f);
+    private static readonly HostStatic<float> s_fastSpeed = new(1200f);
+
+    public static float fallSpeed { get => s_fallSpeed.Value; set => s_fallSpeed.Value = value; }
+    public static float fastSpeed { get => s_fastSpeed.Value; set => s_fastSpeed.Value = value; }
+
+    public Image? backgroundImage;
+    public Board? boardReference;
+    public BoardPosition currentBoardPosition;
+    public List<Sprite> sprites = new();
+    public Sprite? transparentSprite;
+    public List<Transform> edgePositions = new();
+    public Transform? landCheckTransform;
+    public ParticleSystem? explosionFX;
+    public AudioSource? audioSource;
+    public AudioClip? clickingSoundEffect;
+    public AudioClip? marbleRotatingSoundEffect;
+    public TileID id = TileID.None;
+    public Vector3 startPosition;
+    public Vector3 targetPosition;
+    public float startTime;
+    public float distance;
+    public bool falling;
+    public bool moving;
+    public bool frozen;
+    public bool bonusSpeedTriggered;
+    public float bonusFastDropSpeed = 500f;
+    public float currentSpeed;
+    public bool landed;
+    public bool bouncing;
+    public float bounceAmount;
+    public float bouncePower = 200f;
+    public float bounceDeduction = 30f;
+    public bool killing;
+    public bool destroying;
+    public bool AIControlled;
+    /// <summary>The computer opponent that plays this tile; absent until the opponent exists.</summary>
+    public Component? AI;
+    public bool willMove;
+
+    private static readonly WaitForSeconds s_explosionTime = new(0.25f);
+
+    protected override void Start()
+    {
+        if (explosionFX != null) explosionFX.gameObject.SetActive(false);
+        audioSource = GetComponent<AudioSource>();
+    }
+
+    public void SetID(TileID newID, bool isFalling, Board? board, Component? ai)
+    {
+        if (newID != TileID.Ground && backgroundImage != null && (int)newID < sprites.Count)
+            backgroundImage.sprite = sprites[(int)newID];
+        boardReference = board;
+        id = newID;
+        falling = isFalling;
+        landed = true;
+        currentSpeed = fallSpeed;
+        AI = ai;
+        AIControlled = ai != null;
+    }
+
+    public TileID GetID() => id;
+    public BoardPosition GetCurrentBoardPosition() => currentBoardPosition;
+
+    public BoardPosition SetCurrentBoardPosition(BoardPosition pos)
+    {
+        currentBoardPosition = pos;
+        return currentBoardPosition;
+    }
+
+    public void SetSpeed(float newSpeed) => currentSpeed = newSpeed;
+
+    public void TriggerBonusSpeed()
+    {
+        bonusSpeedTriggered = true;
+        currentSpeed = bonusFastDropSpeed;
+    }
+
+    public bool IsMoving() => moving;
+    public bool CanBeMoved() => !moving;
+    public void SetMoving() => moving = true;
+    public bool HasLanded() => landed;
+    public bool IsKilling() => killing;
+    public bool IsDestroying() => destroying;
+    public bool IsAIControlled() => AIControlled;
+    public bool WillMove() => willMove;
+    public void Freeze(bool setFrozen) => frozen = setFrozen;
+
+    public virtual void SetFalling() => falling = true;
+
+    public virtual void SetLanded()
+    {
+        landed = true;
+        bonusSpeedTriggered = false;
+        falling = false;
+        moving = false;
+    }
+
+    protected override void Update()
+    {
+        if (GameManager.IsGameActive() && !PausePopUp.paused && !landed && !frozen)
+        {
+            FallUpdate();
+            MoveUpdate();
+        }
+        BounceUpdate();
+    }
+
+    /// <summary>The board cell that holds a world point, through the parent's local frame.</summary>
+    protected BoardPosition CellOf(Vector3 world)
+    {
+        var local = transform.parent != null ? transform.parent.InverseTransformPoint(world) : world;
+        return boardReference != null
+            ? boardReference.TranslateWorldPositionIntoBoardPosition(local)
+            : new BoardPosition((int)(local.x / Board.kTileWidth), (int)(local.y / Board.kTileHeight));
+    }
+
+    public void FallUpdate()
+    {
+        if (!falling || boardReference == null) return;
+        float frameLength = currentSpeed * boardReference.heightScale * Time.deltaTime;
+        float stepLength = frameLength > 0.2f * Board.kTileHeight
+            ? currentSpeed * boardReference.heightScale * 0.02f
+            : frameLength;
+        var step = new Vector3(0, -stepLength, 0);
+        float remaining = frameLength;
+        while (remaining > 0 && !landed)
+        {
+            var probe = landCheckTransform != null ? landCheckTransform.position : transform.position;
+            remaining -= stepLength;
+            if (IsValidMove(probe + step))
+            {
+                MovePosition(step);
+                continue;
+            }
+            Land(CellOf(probe + step));
+            // A top-out leaves the tile where it is; it must not keep probing this frame.
+            if (!landed) return;
+        }
+    }
+
+    private void Land(BoardPosition hit)
+    {
+        var board = boardReference!;
+        int ownRow = CellOf(transform.position).y;
+        int landingRow = ownRow == hit.y ? hit.y + 1 : ownRow;
+        if (landingRow >= Board.kBoardHeight)
+        {
+            board.KillBoard();
+            return;
+        }
+        board.tiles[landingRow, hit.x] = this;
+        if (audioSource != null && AudioManager.VolumeOn && clickingSoundEffect != null)
+        {
+            audioSource.clip = clickingSoundEffect;
+            audioSource.Play();
+        }
+        transform.position = new Vector3(board.ColumnPositions[hit.x].position.x, board.RowPositions[landingRow].position.y, 0);
+        currentBoardPosition = new BoardPosition(hit.x, landingRow);
+        SetLanded();
+    }
+
+    public bool IsValidMove(Vector3 worldPoint) => IsValidMove(CellOf(worldPoint));
+
+    public bool IsValidMove(BoardPosition pos)
+    {
+        if (pos.y > Board.kBoardHeight - 1) return true;
+        if (pos.x < 0 || pos.x > Board.kBoardWidth - 1) return false;
+        if (boardReference == null) return true;
+        // Below the ground row nothing can rest; the ground row always stops a fall first.
+        if (pos.y < 0) return false;
+        return boardReference.GetTileAt(pos.y, pos.x) == null;
+    }
+
+    public void MovePosition(Vector3 movement)
+    {
+        transform.position = transform.position + movement;
+        if (currentBoardPosition.y >= 1)
+            currentBoardPosition = CellOf(transform.position + movement);
+    }
+
+    public void MoveTo(Vector3 newPos)
+    {
+        if (moving) return;
+        currentSpeed = fastSpeed;
+        startPosition = transform.position;
+        targetPosition = newPos;
+        startTime = Time.time;
+        distance = (targetPosition - startPosition).magnitude;
+        if (distance != 0) moving = true;
+    }
+
+    public void MoveUpdate()
+    {
+        if (!moving || distance == 0 || boardReference == null) return;
+        float t = (Time.time - startTime) * currentSpeed * boardReference.widthScale / distance;
+        transform.position = Vector3.Lerp(startPosition, targetPosition, Mathf.Clamp01(t));
+        if ((transform.position - targetPosition).magnitude <= 0.05f)
+        {
+            transform.position = targetPosition;
+            moving = false;
+            currentSpeed = bonusSpeedTriggered ? bonusFastDropSpeed : fallSpeed;
+        }
+    }
+
+    public void CheckForFallRestart(float delay)
+    {
+        if (!landed)
+        {
+            willMove = false;
+            return;
+        }
+        if (!IsValidMove(new BoardPosition(currentBoardPosition.x, currentBoardPosition.y - 1))) return;
+        willMove = true;
+        StartCoroutine(TriggerFall(delay));
+    }
+
+    public IEnumerator TriggerFall(float delay)
+    {
+        yield return delay <= 0 ? null : new WaitForSeconds(delay);
+        falling = true;
+        landed = false;
+        currentSpeed = fastSpeed;
+        var cell = currentBoardPosition;
+        if (boardReference != null && InGrid(cell) && ReferenceEquals(boardReference.tiles[cell.y, cell.x], this))
+            boardReference.tiles[cell.y, cell.x] = null;
+        willMove = false;
+    }
+
+    public virtual void Bounce()
+    {
+        landed = false;
+        bouncing = true;
+        falling = false;
+        bounceAmount = bouncePower;
+    }
+
+    public void KillThisTile()
+    {
+        Bounce();
+        killing = true;
+    }
+
+    public void BounceUpdate()
+    {
+        if (!bouncing) return;
+        MovePosition(new Vector3(0, bounceAmount * Time.deltaTime, 0));
+        bounceAmount -= bounceDeduction;
+        if (transform.position.y < 0) Destroy(gameObject);
+    }
+
+    public virtual void Explode()
+    {
+        destroying = true;
+        if (backgroundImage != null)
+        {
+            if (transparentSprite != null) backgroundImage.sprite = transparentSprite;
+            else backgroundImage.color = Color.clear;
+        }
+        if (explosionFX != null)
+        {
+            explosionFX.gameObject.SetActive(true);
+            explosionFX.Play();
+        }
+        StartCoroutine(DelayedDestroy(0.25f));
+    }
+
+    public void Detonate() => Explode();
+
+    public IEnumerator DelayedExplode()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        Explode();
+    }
+
+    public IEnumerator DelayedDestroy(float delay)
+    {
+        yield return delay == 0.25f ? s_explosionTime : new WaitForSeconds(delay);
+        var cell = CellOf(transform.position);
+        if (boardReference != null && InGrid(cell) && ReferenceEquals(boardReference.tiles[cell.y, cell.x], this))
+            boardReference.tiles[cell.y, cell.x] = null;
+        Destroy(gameObject);
+    }
+
+    protected static bool InGrid(BoardPosition p) =>
+        p.x >= 0 && p.x < Board.kBoardWidth && p.y >= 0 && p.y < Board.kBoardHeight;
+}
