@@ -1,0 +1,142 @@
+using System.Collections;
+using Zintero.Game.Presentation;
+using Zintero.Platform;
+
+namespace Zintero.Game.Match;
+
+/// <summary>
+/// The queue of bad marbles waiting to fall on one board, and their drop: one marble every 0.1 s,
+/// each into the lowest free cell (right-most on a tie).
+/// </summary>
+public class BadMarbleSpawner : Component
+{
+    public Board? board;
+    public readonly bool[,] internalRepresentationOfBoard = new bool[Board.kBoardHeight, Board.kBoardWidth];
+    public Template? marblePrototype;
+    public AudioManager? audioManager;
+    public Transform? marbleParent;
+    public Animator? fireBadMarbleFXAnimator;
+    public string animationName = "";
+    public int currentPositionIndex = 2;
+    public int numberToSpawn;
+    public bool spawningMarbles;
+
+    // The drop delays repeat from game to game (0.1, 0.2, ...), so their waits are built once.
+    private readonly List<WaitForSeconds> _releaseWaits = new();
+    private WaitForSeconds? _removeWait;
+
+    public void AddBadMarbles(int qty)
+    {
+        if (spawningMarbles) return;
+        if (qty >= 1) PlayIncomingEffect();
+        numberToSpawn += qty;
+    }
+
+    public void DeductBadMarbles(int qty) => numberToSpawn = Math.Max(0, numberToSpawn - qty);
+
+    public int GetNumberOfBadMarblesStackedUp() => numberToSpawn;
+
+    public bool IsSpawning() => spawningMarbles;
+
+    public void ReleaseMarbles()
+    {
+        SetInternalBoard();
+        if (audioManager != null) audioManager.PlayBadMarblesFallingSound();
+        if (numberToSpawn == 0 || spawningMarbles)
+        {
+            spawningMarbles = false;
+            return;
+        }
+        spawningMarbles = true;
+        float delay = 0f;
+        for (int i = 1; i <= numberToSpawn; i++)
+        {
+            delay += 0.1f;
+            StartCoroutine(ReleaseAMarble(ReleaseWait(i, delay)));
+        }
+    }
+
+    public void SetInternalBoard()
+    {
+        for (int h = 0; h < Board.kBoardHeight; h++)
+            for (int w = 0; w < Board.kBoardWidth; w++)
+                internalRepresentationOfBoard[h, w] = board != null && board.GetTileAt(h, w) != null;
+    }
+
+    /// <summary>Picks the column whose lowest free cell is lowest, right-most on a tie, and reserves that cell.</summary>
+    public int LowestColumnIndexOnInternalBoard()
+    {
+        int bestRow = Board.kBoardHeight - 1;
+        int result = 0;
+        for (int w = 0; w < Board.kBoardWidth; w++)
+            for (int h = 0; h < Board.kBoardHeight; h++)
+                if (!internalRepresentationOfBoard[h, w] && h <= bestRow)
+                {
+                    bestRow = h;
+                    result = w;
+                }
+        internalRepresentationOfBoard[bestRow, result] = true;
+        return result;
+    }
+
+    public void SetLowestColumnAsSpawnPosition()
+    {
+        currentPositionIndex = LowestColumnIndexOnInternalBoard();
+        if (board == null || currentPositionIndex >= board.ColumnPositions.Count) return;
+        var column = board.ColumnPositions[currentPositionIndex];
+        if (column == null) return;
+        transform.position = new Vector3(column.position.x, transform.position.y, 0);
+    }
+
+    public IEnumerator ReleaseAMarble(WaitForSeconds delay)
+    {
+        yield return delay;
+        SetLowestColumnAsSpawnPosition();
+        if (marblePrototype != null && board != null)
+        {
+            var marble = Instantiate(marblePrototype, transform.position, marbleParent).GetComponent<Marble>();
+            if (marble != null)
+            {
+                marble.SetID(TileID.Black, true, board, null, null, true);
+                marble.SetSpeed(Tile.fastSpeed);
+            }
+        }
+        numberToSpawn -= 1;
+        if (numberToSpawn <= 0)
+        {
+            numberToSpawn = 0;
+            spawningMarbles = false;
+        }
+    }
+
+    public IEnumerator RemoveAnimation(WaitForSeconds delay)
+    {
+        yield return delay;
+        if (fireBadMarbleFXAnimator != null) fireBadMarbleFXAnimator.gameObject.SetActive(false);
+    }
+
+    /// <summary>The incoming-garbage effect over the board, hidden again after its first clip.</summary>
+    public void PlayIncomingEffect()
+    {
+        if (fireBadMarbleFXAnimator == null) return;
+        fireBadMarbleFXAnimator.gameObject.SetActive(true);
+        fireBadMarbleFXAnimator.Play(animationName);
+        var clips = fireBadMarbleFXAnimator.animationClips;
+        float length = clips.Count > 0 ? clips[0].length : 0f;
+        if (_removeWait == null || _removeWait.seconds != length) _removeWait = new WaitForSeconds(length);
+        StartCoroutine(RemoveAnimation(_removeWait));
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyUp(KeyCode.V)) PlayIncomingEffect();
+    }
+
+    private WaitForSeconds ReleaseWait(int i, float delay)
+    {
+        while (_releaseWaits.Count < i) _releaseWaits.Add(new WaitForSeconds(delay));
+        var wait = _releaseWaits[i - 1];
+        if (wait.seconds != delay) _releaseWaits[i - 1] = wait = new WaitForSeconds(delay);
+        return wait;
+    }
+}
