@@ -114,6 +114,17 @@ public class Board : Component
         return _candidates[Rng.Range(0, count)];
     }
 
+    /// <summary>
+    /// The lowest empty row of the lowest column: what GetLowestEmptySpace(LowestColumnIndex())
+    /// answers, without the random tie-break, so a per-frame check draws no random numbers.
+    /// </summary>
+    public int LowestEmptyRow()
+    {
+        int best = kBoardHeight - 1;
+        for (int column = 0; column < kBoardWidth; column++) best = Math.Min(best, GetLowestEmptySpace(column));
+        return best;
+    }
+
     public Tile? GetTileAt(int h, int w)
     {
         if (h < 0 || h >= kBoardHeight || w < 0 || w >= kBoardWidth) return null;

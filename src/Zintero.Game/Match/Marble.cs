@@ -6,8 +6,9 @@ using Zintero.Platform;
 namespace Zintero.Game.Match;
 
 /// <summary>
-/// A coloured tile: a member of a falling pair steered by touch (or the computer), or a lone bad
-/// marble. Turns with wall kicks, splits when one marble of the pair lands, glows in a group.
+/// A coloured tile: a member of a falling pair steered by touch, or a lone bad marble. Drags move
+/// the pair a column, a quick swipe down drops it, a tap turns it (with wall kicks at the sides);
+/// the pair splits when one of its marbles lands. Glows while it belongs to a group.
 /// </summary>
 public class Marble : Tile
 {
@@ -15,6 +16,8 @@ public class Marble : Tile
     public const float kminDistanceForASwipe = 150.0f;
     public const float kminDistanceForATap = 20.0f;
     public const float kSwipeTime = 0.25f;
+
+    private static readonly WaitForSeconds s_turnLock = new(0.1f);
 
     public Image? glow;
     public List<Sprite> glowSprites = new();
@@ -31,10 +34,25 @@ public class Marble : Tile
 
     public void SetID(TileID newID, bool isFalling, Board? board, Component? ai, Marble? marbleAttachedTo, bool isInControl)
     {
+        SetID(newID, isFalling, board, ai);
+        isControlMarble = isInControl;
+        attachedMarble = marbleAttachedTo;
+        landed = false;
+        if (glow != null)
+        {
+            if ((int)newID < glowSprites.Count) glow.sprite = glowSprites[(int)newID];
+            glow.gameObject.SetActive(false);
+        }
+        currentSpeed = fallSpeed;
     }
 
+    /// <summary>Changes colour in place; the glow keeps its visibility.</summary>
     public void SwitchID(TileID newID)
     {
+        Debug.Log("Swap image");
+        if (backgroundImage != null && (int)newID < sprites.Count) backgroundImage.sprite = sprites[(int)newID];
+        id = newID;
+        if (glow != null && (int)newID < glowSprites.Count) glow.sprite = glowSprites[(int)newID];
     }
 
     public Sprite? GetSprite() => backgroundImage != null ? backgroundImage.sprite : null;
@@ -55,9 +73,16 @@ public class Marble : Tile
         falling = true;
     }
 
+    /// <summary>Landing splits the pair: the partner goes on alone at the fast speed.</summary>
     public override void SetLanded()
     {
         base.SetLanded();
+        if (attachedMarble != null && attachedMarble.attachedMarble != null) attachedMarble.attachedMarble = null;
+        if (attachedMarble != null)
+        {
+            attachedMarble.currentSpeed = fastSpeed;
+            attachedMarble = null;
+        }
     }
 
     public override void Bounce()
@@ -72,16 +97,248 @@ public class Marble : Tile
         base.Explode();
     }
 
-    public bool DragUpdate() => false;
-    public bool SwipeUpdate() => false;
-    public void TapUpdate() { }
-    public void DragLeft(Vector3 touchPos) { }
-    public void DragRight(Vector3 touchPos) { }
-    public void TapLeft() { }
-    public void TapRight() { }
-    public void CheckBoardEdgeMovements(int direction) { }
+    protected override void Update()
+    {
+        if (!GameManager.IsGameActive() || PausePopUp.paused)
+        {
+            if (boardReference != null) boardReference.StopPlayingSFX();
+            BounceUpdate();
+            return;
+        }
+        if (frozen)
+        {
+            BounceUpdate();
+            return;
+        }
 
-    public IEnumerator AllowTap() { yield break; }
-    public IEnumerator DelayedRotateClockwise() { yield break; }
-    public IEnumerator DelayedRotateAntiClockwise() { yield break; }
+        if (!killing && currentSpeed != fastSpeed && !moving && falling && attachedMarble != null && !attachedMarble.moving)
+        {
+            // The computer's pairs are steered by the opponent component, which plays them itself.
+            if (!AIControlled) HumanInput();
+        }
+
+        FallUpdate();
+        MoveUpdate();
+        BounceUpdate();
+    }
+
+    private void HumanInput()
+    {
+        bool touchBegan = Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Began;
+        if (touchBegan || Input.GetMouseButtonDown(0))
+        {
+            Vector3 pointer = touchBegan ? Input.GetTouch(0).position : Input.mousePosition;
+            touchDownPositionDrag = pointer;
+            touchDownPositionSwipe = pointer;
+            touchTime = Time.time;
+        }
+
+        if (!DragUpdate() && !SwipeUpdate()) TapUpdate();
+
+        if (boardReference == null) return;
+        if (boardReference.LowestEmptyRow() >= 8) boardReference.PlayFranticSFX();
+        else boardReference.StopPlayingSFX();
+    }
+
+    /// <summary>After every update: the attached marble sits on its control marble's edge point.</summary>
+    protected override void LateUpdate()
+    {
+        if (isControlMarble || landed || attachedMarble == null || attachedMarble.landed) return;
+        int edge = (int)currentEdgeAttachedTo;
+        if (edge < attachedMarble.edgePositions.Count) transform.position = attachedMarble.edgePositions[edge].position;
+    }
+
+    private static bool TouchIn(TouchPhase phase) => Input.touchCount > 0 && Input.GetTouch(0).phase == phase;
+
+    private static Vector3 Pointer(TouchPhase phase) =>
+        TouchIn(phase) ? Input.GetTouch(0).position : Input.mousePosition;
+
+    public bool DragUpdate()
+    {
+        if (transform.position.y <= 0 || !falling || !isControlMarble || attachedMarble == null || !attachedMarble.canRotate)
+            return false;
+        bool touchMoved = TouchIn(TouchPhase.Moved);
+        if (!touchMoved && !Input.GetMouseButton(0)) return false;
+
+        Vector3 pointer = touchMoved ? Input.GetTouch(0).position : Input.mousePosition;
+        dragDirection = pointer - touchDownPositionDrag;
+        if (dragDirection.magnitude <= kminDistanceForADrag) return false;
+        dragDirection = dragDirection.normalized;
+        float d = dragDirection.x;
+        if (d > 0.5f) DragRight(pointer);
+        else if (d < -0.5f) DragLeft(pointer);
+        return true;
+    }
+
+    public void DragLeft(Vector3 touchPos)
+    {
+        if (attachedMarble == null || boardReference == null) return;
+        var own = CellOf(transform.position);
+        var partner = CellOf(attachedMarble.transform.position);
+        if (own.x == 1 && attachedMarble.currentEdgeAttachedTo == Edge.Left) return;
+        if (own.x - 1 < 0 || !IsValidMove(new BoardPosition(own.x - 1, own.y))) return;
+        if (partner.x - 1 < 0 || !IsValidMove(new BoardPosition(partner.x - 1, partner.y))) return;
+        SlideToColumn(own.x - 1);
+        touchDownPositionDrag = touchPos;
+    }
+
+    public void DragRight(Vector3 touchPos)
+    {
+        if (attachedMarble == null || boardReference == null) return;
+        int last = boardReference.ColumnPositions.Count - 1;
+        var own = CellOf(transform.position);
+        var partner = CellOf(attachedMarble.transform.position);
+        if (own.x + 1 == last && attachedMarble.currentEdgeAttachedTo == Edge.Right) return;
+        if (own.x + 1 > last || !IsValidMove(new BoardPosition(own.x + 1, own.y))) return;
+        if (partner.x + 1 > last || !IsValidMove(new BoardPosition(partner.x + 1, partner.y))) return;
+        SlideToColumn(own.x + 1);
+        touchDownPositionDrag = touchPos;
+    }
+
+    /// <summary>Slides this marble to a column's x, keeping its height.</summary>
+    private void SlideToColumn(int column)
+    {
+        var columns = boardReference!.ColumnPositions;
+        column = Math.Clamp(column, 0, columns.Count - 1);
+        MoveTo(new Vector3(columns[column].position.x, transform.position.y, transform.position.z));
+    }
+
+    public bool SwipeUpdate()
+    {
+        if (AIControlled)
+        {
+            currentSpeed = fastSpeed;
+            if (attachedMarble != null) attachedMarble.currentSpeed = fastSpeed;
+            return true;
+        }
+        if (Time.time - touchTime >= kSwipeTime) return false;
+        if (transform.position.y <= 0 || !falling || !isControlMarble) return false;
+        bool touchEnded = TouchIn(TouchPhase.Ended);
+        if (!touchEnded && !Input.GetMouseButtonUp(0)) return false;
+
+        Vector3 pointer = Pointer(TouchPhase.Ended);
+        swipeDirection = pointer - touchDownPositionSwipe;
+        if (swipeDirection.magnitude <= kminDistanceForASwipe) return false;
+        swipeDirection = swipeDirection.normalized;
+        if (swipeDirection.y < -0.5f)
+        {
+            currentSpeed = fastSpeed;
+            if (attachedMarble != null) attachedMarble.currentSpeed = fastSpeed;
+        }
+        return true;
+    }
+
+    public void TapUpdate()
+    {
+        if (!canRotate || moving || isControlMarble || attachedMarble == null || attachedMarble.moving || !falling) return;
+
+        if (Input.GetKeyDown(KeyCode.A)) TapRight();
+        else if (Input.GetKeyDown(KeyCode.S)) TapLeft();
+
+        if (!TouchIn(TouchPhase.Ended) && !Input.GetMouseButtonUp(0)) return;
+        Vector3 pointer = Pointer(TouchPhase.Ended);
+        swipeDirection = pointer - touchDownPositionSwipe;
+        if (swipeDirection.magnitude >= kminDistanceForATap) return;
+        if (pointer.x > Screen.width * 0.5f) TapLeft();
+        else TapRight();
+    }
+
+    /// <summary>Turns the pair clockwise.</summary>
+    public void TapLeft() => Turn(Clockwise(currentEdgeAttachedTo), -1);
+
+    /// <summary>Turns the pair anticlockwise.</summary>
+    public void TapRight() => Turn(AntiClockwise(currentEdgeAttachedTo), +1);
+
+    private void Turn(Edge newEdge, int direction)
+    {
+        if (!canRotate || attachedMarble == null) return;
+        var oldEdge = currentEdgeAttachedTo;
+        canRotate = false;
+        currentEdgeAttachedTo = newEdge;
+        CheckBoardEdgeMovements(direction);
+
+        var target = attachedMarble.edgePositions[(int)currentEdgeAttachedTo].position;
+        if (!IsValidMove(target)) currentEdgeAttachedTo = oldEdge;
+        else if (audioSource != null && AudioManager.VolumeOn && marbleRotatingSoundEffect != null)
+        {
+            audioSource.clip = marbleRotatingSoundEffect;
+            audioSource.Play();
+        }
+        StartCoroutine(AllowTap());
+    }
+
+    private static Edge Clockwise(Edge e) => e == Edge.Left ? Edge.Top : e - 1;
+    private static Edge AntiClockwise(Edge e) => e == Edge.Top ? Edge.Left : e + 1;
+
+    /// <summary>Undoes one step of a turn in the given direction.</summary>
+    private static Edge StepBack(Edge e, int direction)
+    {
+        int v = (int)e - direction;
+        if (v > (int)Edge.Top) return Edge.Left;
+        if (v < (int)Edge.Left) return Edge.Top;
+        return (Edge)v;
+    }
+
+    /// <summary>
+    /// The wall kick of a turn to a side: when the side cell is off the board or taken, the control
+    /// marble steps away from it and the turn follows 0.1 s later; when it cannot, the turn is undone.
+    /// </summary>
+    public void CheckBoardEdgeMovements(int direction)
+    {
+        var control = attachedMarble;
+        if (control == null || boardReference == null) return;
+        var container = transform.parent;
+        if (currentEdgeAttachedTo == Edge.Right)
+        {
+            var pPoint = control.edgePositions[(int)Edge.Right].position;
+            var qPoint = edgePositions[(int)Edge.Left].position;
+            var p = CellOf(pPoint);
+            var q = CellOf(qPoint);
+            float px = LocalX(container, pPoint), qx = LocalX(container, qPoint);
+            float width = container != null ? container.sizeDelta.x : float.MaxValue;
+            if (IsValidMove(p) && px <= width) return;
+            if (qx > 0 && IsValidMove(new BoardPosition(p.x - 1, p.y)) && IsValidMove(new BoardPosition(q.x, p.y)))
+                Kick(control, q.x, direction);
+            else currentEdgeAttachedTo = StepBack(currentEdgeAttachedTo, direction);
+        }
+        else if (currentEdgeAttachedTo == Edge.Left)
+        {
+            var pPoint = control.edgePositions[(int)Edge.Left].position;
+            var qPoint = edgePositions[(int)Edge.Right].position;
+            var p = CellOf(pPoint);
+            var q = CellOf(qPoint);
+            if (LocalX(container, pPoint) >= 0 && IsValidMove(p)) return;
+            if (IsValidMove(q) && IsValidMove(new BoardPosition(p.x + 1, p.y)))
+                Kick(control, q.x, direction);
+            else currentEdgeAttachedTo = StepBack(currentEdgeAttachedTo, direction);
+        }
+    }
+
+    private void Kick(Marble control, int column, int direction)
+    {
+        control.SlideToColumn(column);
+        currentEdgeAttachedTo = StepBack(currentEdgeAttachedTo, direction);
+        StartCoroutine(direction == -1 ? DelayedRotateClockwise() : DelayedRotateAntiClockwise());
+    }
+
+    private static float LocalX(Transform? container, Vector3 world) =>
+        container != null ? container.InverseTransformPoint(world).x : world.x;
+
+    public IEnumerator AllowTap()
+    {
+        yield return s_turnLock;
+        canRotate = true;
+    }
+
+    public IEnumerator DelayedRotateClockwise()
+    {
+        yield return s_turnLock;
+        currentEdgeAttachedTo = Clockwise(currentEdgeAttachedTo);
+    }
+
+    public IEnumerator DelayedRotateAntiClockwise()
+    {
+        yield return s_turnLock;
+        currentEdgeAttachedTo = AntiClockwise(currentEdgeAttachedTo);
+    }
 }

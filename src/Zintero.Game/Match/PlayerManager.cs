@@ -51,12 +51,225 @@ public partial class PlayerManager : Component
     public int minutes;
     public int seconds;
 
+    private readonly List<Tile> _tiles = new();
+
     protected override void Start() => Reset();
 
-    public void Reset() { }
-    public void SetState(PlayerState newState) { currentState = newState; }
+    public void Reset()
+    {
+        score = 0;
+        chains = 0;
+        pauseTime = 0;
+        initialFallSpeed = Tile.fallSpeed;
+        // The one-player scenes have no power bar and play from the first frame; the versus
+        // countdown starts its game itself.
+        if (powerBarReference == null) GameManager.StartGame();
+        gameCentre = GameObject.FindWithTag("GameCentre");
+        medalController = GameObject.FindWithTag("Medals");
+        PlayerPrefs.SetInt("LastGame_Chains", 0);
+        SetState(PlayerState.StartingGame);
+        initClock();
+    }
+
+    public void SetState(PlayerState newState)
+    {
+        if (newState == currentState) return;
+        currentState = newState;
+        switch (newState)
+        {
+            case PlayerState.StartingGame:
+                startTime = Time.time;
+                break;
+            case PlayerState.SpawningNewMarble:
+                if (increaseSpeedOfMarbles)
+                {
+                    int k = (int)((Time.time - startTime) / fallIncrementDelay);
+                    if (k >= 1) Tile.fallSpeed = Math.Min(initialFallSpeed + fallSpeedIncrease * k, maxFallSpeed);
+                }
+                numberOfChains = 0;
+                break;
+            case PlayerState.CheckingForMatches:
+                checkMatchesDelay = kDelayBeforeCheckingForMatches;
+                break;
+            case PlayerState.GameOver:
+                if (!AIControlled) PlayerPrefs.SetInt("LastGame_Chains", chains);
+                SavePlayerDetails();
+                TriggerAchievements();
+                break;
+        }
+    }
+
     public void StartGame() => SetState(PlayerState.SpawningNewMarble);
+
     public bool GetAIControlled() => AIControlled;
-    public void initClock() { }
-    public void updateClock() { }
+
+    protected override void Update()
+    {
+        if (!GameManager.IsGameActive())
+        {
+            if (spawnerReference != null) spawnerReference.HideFakeMarbles(true);
+            if (GameManager.GameStarted && currentState != PlayerState.GameOver) SetState(PlayerState.GameOver);
+            return;
+        }
+        if (PausePopUp.paused)
+        {
+            pauseTime += Time.deltaTime;
+            return;
+        }
+
+        switch (currentState)
+        {
+            case PlayerState.StartingGame: SetState(PlayerState.SpawningNewMarble); break;
+            case PlayerState.SpawningNewMarble: SpawnNewMarble(); break;
+            case PlayerState.MarbleMovement: MovingMarbles(); break;
+            case PlayerState.CheckingForMatches: CheckForMatches(); break;
+            case PlayerState.DelayForDestruction: DelayedDestruction(); break;
+            case PlayerState.TriggeringMarbleMovement: TriggeringMarbleMovement(); break;
+            case PlayerState.ReleaseBadMarbles: ReleasingBadMarbles(); break;
+            case PlayerState.GameOver: break;
+            default: Debug.Log("State Update ---Default---"); break;
+        }
+        updateClock();
+    }
+
+    private bool BoardDead() => boardReference == null || !boardReference.boardAlive;
+
+    public void SpawnNewMarble()
+    {
+        if (BoardDead())
+        {
+            SetState(PlayerState.GameOver);
+            return;
+        }
+        if (spawnerReference == null || !spawnerReference.AttemptToSpawnNewMarbles()) return;
+        SetState(PlayerState.MarbleMovement);
+        if (!AIControlled) medalChain = 0;
+    }
+
+    public void MovingMarbles()
+    {
+        if (BoardDead())
+        {
+            if (spawnerReference != null) spawnerReference.KillActiveMarbles();
+            SetState(PlayerState.GameOver);
+            return;
+        }
+        CollectTiles();
+        for (int i = 0; i < _tiles.Count; i++)
+        {
+            var tile = _tiles[i];
+            if (IsNextPair(tile)) continue;
+            if (!tile.landed || tile.willMove)
+            {
+                SetState(PlayerState.TriggeringMarbleMovement);
+                return;
+            }
+        }
+        SetState(PlayerState.CheckingForMatches);
+    }
+
+    private void CollectTiles()
+    {
+        _tiles.Clear();
+        if (marbleParentReference != null) marbleParentReference.gameObject.GetComponentsInChildren(_tiles);
+    }
+
+    // The pair waiting at the spawn point never lands while it waits.
+    private bool IsNextPair(Tile tile) =>
+        spawnerReference != null &&
+        (ReferenceEquals(tile, spawnerReference.controlMarble) || ReferenceEquals(tile, spawnerReference.attachMarble));
+
+    public void CheckForMatches()
+    {
+        SetCollectionObjects();
+        checkMatchesDelay -= Time.deltaTime;
+        if (checkMatchesDelay > 0) return;
+
+        matchesFound = false;
+        int total = 0;
+        var groups = collectionObjectParentReference;
+        for (int i = 0; groups != null && i < groups.childCount; i++)
+        {
+            var group = groups.GetChild(i).gameObject.GetComponent<CollectionObject>();
+            if (group == null || group.IsDestroying()) continue;
+            int n = group.GetObjectCount();
+            if (n < 4) continue;
+            CalculateScore(n, numberOfChains > 0);
+            int owed = GetBadMarblesForMatches(n);
+            matchesFound = true;
+            numberOfChains++;
+            TriggerTextualFeedback(numberOfChains > 1, group);
+            DestroyAttachedBadMarbles(group);
+            group.DestroyObjects();
+            total += owed;
+        }
+        detectDoubleChainTimer = 0;
+        doubleChains = 0;
+        FireBadMarbles(total);
+        if (matchesFound)
+        {
+            SetState(PlayerState.DelayForDestruction);
+            return;
+        }
+        FireBadMarbles(GetBadMarblesForChains());
+        SetState(PlayerState.ReleaseBadMarbles);
+    }
+
+    public void DelayedDestruction()
+    {
+        CollectTiles();
+        for (int i = 0; i < _tiles.Count; i++)
+            if (_tiles[i].destroying) return;
+        SetState(PlayerState.TriggeringMarbleMovement);
+    }
+
+    public void TriggeringMarbleMovement()
+    {
+        CollectionObject.playingSFX = false;
+        if (boardReference != null) boardReference.CheckForFallRestart();
+        SetState(PlayerState.MarbleMovement);
+    }
+
+    public void ReleasingBadMarbles()
+    {
+        var incoming = badMarbleSpawner_OverMe;
+        if (incoming != null)
+        {
+            if (!incoming.spawningMarbles) incoming.ReleaseMarbles();
+            if (incoming.spawningMarbles) return;
+        }
+        SetState(PlayerState.SpawningNewMarble);
+    }
+
+    private bool HasClock() => gameManager == null || gameManager.Player2Board == null;
+
+    public void initClock()
+    {
+        if (!HasClock()) return;
+        minutes = 0;
+        seconds = 0;
+        clockValue = 0;
+        if (clockText != null) clockText.text = "00:00";
+    }
+
+    public void updateClock()
+    {
+        if (!HasClock()) return;
+        clockValue += Time.deltaTime;
+        if (clockValue < 1) return;
+        seconds++;
+        clockValue -= 1;
+        if (seconds >= 60)
+        {
+            minutes++;
+            seconds = 0;
+            // Minutes 5, 10, 15, 20 and 25 earn the survival medals (ids 16..20) from the
+            // medal controller tagged "Medals", which the rewards work adds.
+        }
+        if (clockText != null) clockText.text = ClockLabel(minutes, seconds);
+    }
+
+    // Labels only change once a second, so building the string here is not per-frame work.
+    private static string ClockLabel(int minutes, int seconds) =>
+        (minutes < 10 ? "0" : "") + minutes + ":" + (seconds < 10 ? "0" : "") + seconds;
 }

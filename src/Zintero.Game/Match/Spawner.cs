@@ -35,17 +35,225 @@ public class Spawner : Component
     public float swapDuration = 0.25f;
     public float swapDelay;
 
-    public bool AttemptToSpawnNewMarbles() => false;
-    public void KillActiveMarbles() { }
-    public void HideFakeMarbles(bool hide) { }
-    public void SpeedUp(bool increaseSpeed) { }
-    public void SwapUp(bool swap) { }
-    public void SwapColours() { }
-    public void SetPlayerName(string name) { if (playerName != null) playerName.text = name; }
+    private static readonly Vector3 s_offScreen = new(-999, -999, 0);
+
+    protected override void Start()
+    {
+        SetPlayerName(PlayerPrefs.GetString(AIControlled ? "AI" : "PlayerName"));
+        numberOfSpawns = 0;
+        CreateRandomMarbles();
+    }
+
+    protected override void Update()
+    {
+        if (!GameManager.IsGameActive())
+        {
+            KillActiveMarbles();
+            return;
+        }
+        if (PausePopUp.paused) return;
+
+        if (controlMarble != null && SpawnPoint() is { } spawn) controlMarble.transform.position = spawn.position;
+        SetFakeMarblePositions();
+
+        if (swapUpBonusActive)
+        {
+            swapDelay -= Time.deltaTime;
+            if (swapDelay <= 0)
+            {
+                SwapColours();
+                swapDelay = swapDuration;
+            }
+        }
+
+        if (Input.GetKeyUp(KeyCode.Return))
+        {
+            ReleaseMarbles();
+            previousControlMarble = controlMarble;
+            previousAttachMarble = attachMarble;
+            CreateRandomMarbles();
+        }
+        else if (Input.GetKeyUp(KeyCode.LeftArrow))
+        {
+            if (currentPositionIndex > 0) currentPositionIndex--;
+        }
+        else if (Input.GetKeyUp(KeyCode.RightArrow))
+        {
+            if (currentPositionIndex < positions.Count - 1) currentPositionIndex++;
+        }
+        else if (Input.GetKeyUp(KeyCode.K))
+        {
+            if (board != null) board.KillBoard();
+            if (previousControlMarble != null) previousControlMarble.KillThisTile();
+            if (previousAttachMarble != null) previousAttachMarble.KillThisTile();
+        }
+        else if (Input.GetKeyUp(KeyCode.Space))
+        {
+            if (board != null) board.OutputTileArray();
+        }
+    }
+
+    private Transform? SpawnPoint() =>
+        currentPositionIndex >= 0 && currentPositionIndex < positions.Count ? positions[currentPositionIndex] : null;
+
+    /// <summary>Releases the next pair unless the active pair is still on its way down.</summary>
+    public bool AttemptToSpawnNewMarbles()
+    {
+        if (previousControlMarble != null && !previousControlMarble.landed) return false;
+        if (previousAttachMarble != null && !previousAttachMarble.landed) return false;
+        ReleaseMarbles();
+        previousControlMarble = controlMarble;
+        previousAttachMarble = attachMarble;
+        CreateRandomMarbles();
+        currentPositionIndex = 2;
+        return true;
+    }
+
+    public void KillActiveMarbles()
+    {
+        if (previousControlMarble != null) Destroy(previousControlMarble.gameObject);
+        if (previousAttachMarble != null) Destroy(previousAttachMarble.gameObject);
+    }
+
+    public void HideFakeMarbles(bool hide)
+    {
+        if (fakeMarbleTop != null) fakeMarbleTop.gameObject.SetActive(!hide);
+        if (fakeMarbleBottom != null) fakeMarbleBottom.gameObject.SetActive(!hide);
+    }
+
+    public void SpeedUp(bool increaseSpeed)
+    {
+        speedUpBonusActive = increaseSpeed;
+        if (increaseSpeed && previousControlMarble != null && previousAttachMarble != null)
+        {
+            previousControlMarble.TriggerBonusSpeed();
+            previousAttachMarble.TriggerBonusSpeed();
+        }
+    }
+
+    public void SwapUp(bool swap)
+    {
+        swapUpBonusActive = swap;
+        swapDelay = swapDuration;
+    }
+
+    public void SwapColours()
+    {
+        if (previousControlMarble == null || previousAttachMarble == null || previousControlMarble.landed) return;
+        var controlColour = previousControlMarble.GetID();
+        previousControlMarble.SwitchID(previousAttachMarble.GetID());
+        previousAttachMarble.SwitchID(controlColour);
+    }
+
+    public void SetPlayerName(string name)
+    {
+        if (playerName != null) playerName.text = name;
+    }
+
     public bool GetAIControlled() => AIControlled;
-    public void SetLowestColumnAsSpawnPosition() { if (board != null) currentPositionIndex = board.LowestColumnIndex(); }
-    public void CreateRandomMarbles() { }
-    public void ReleaseMarbles() { }
-    public void SetNextVisuals() { }
-    public void SetFakeMarblePositions() { }
+
+    public void SetLowestColumnAsSpawnPosition()
+    {
+        if (board != null) currentPositionIndex = board.LowestColumnIndex();
+    }
+
+    /// <summary>A new next pair at the spawn point; the colour range widens every few pairs.</summary>
+    public void CreateRandomMarbles()
+    {
+        numberOfSpawns++;
+        int colours = Math.Min(7, numberOfSpawns / qtyBeforeMarbleColourIncrease + 4);
+        var spawn = SpawnPoint();
+        if (marblePrototype == null || spawn == null) return;
+
+        controlMarble = Instantiate(marblePrototype, spawn.position, marbleParent).GetComponent<Marble>();
+        attachMarble = Instantiate(marblePrototype, spawn.position, marbleParent).GetComponent<Marble>();
+        if (controlMarble != null) controlMarble.SetID((TileID)Rng.Range(0, colours), false, board, AI, attachMarble, true);
+        if (attachMarble != null) attachMarble.SetID((TileID)Rng.Range(0, colours), false, board, AI, controlMarble, false);
+        SetNextVisuals();
+    }
+
+    public void ReleaseMarbles()
+    {
+        if (AudioManager.VolumeOn && AudioManagerReference != null)
+        {
+            var audio = AudioManagerReference.GetComponent<AudioManager>();
+            if (audio != null) audio.PlayMarblesDroppingSound();
+        }
+        var spawn = SpawnPoint();
+        if (attachMarble != null && spawn != null) attachMarble.transform.position = spawn.position;
+        if (attachMarble != null) attachMarble.SetFalling();
+        if (controlMarble != null) controlMarble.SetFalling();
+        // The ghosts keep the colours of this moment; a later swap does not repaint them.
+        if (fakeMarbleTop != null && controlMarble != null) fakeMarbleTop.sprite = controlMarble.GetSprite();
+        if (fakeMarbleBottom != null && attachMarble != null) fakeMarbleBottom.sprite = attachMarble.GetSprite();
+        SetFakeMarblePositions();
+        HideFakeMarbles(false);
+        currentPositionIndex = 2;
+        if (speedUpBonusActive && controlMarble != null && attachMarble != null)
+        {
+            controlMarble.TriggerBonusSpeed();
+            attachMarble.TriggerBonusSpeed();
+        }
+    }
+
+    public void SetNextVisuals()
+    {
+        if (controlMarble != null && nextMarbleBottom != null) nextMarbleBottom.sprite = controlMarble.GetSprite();
+        if (attachMarble != null && nextMarbleTop != null) nextMarbleTop.sprite = attachMarble.GetSprite();
+    }
+
+    /// <summary>The landing preview: ghosts where the active pair would come to rest.</summary>
+    public void SetFakeMarblePositions()
+    {
+        if (board == null || !board.boardAlive) return;
+        var control = previousControlMarble;
+        var attached = previousAttachMarble;
+        if (control == null || attached == null)
+        {
+            HideFakeMarbles(true);
+            PlaceGhost(fakeMarbleTop, s_offScreen);
+            PlaceGhost(fakeMarbleBottom, s_offScreen);
+            return;
+        }
+        if (control.landed || attached.landed)
+        {
+            HideFakeMarbles(true);
+            return;
+        }
+
+        var parent = control.transform.parent;
+        var local = parent != null ? parent.InverseTransformPoint(control.transform.position) : control.transform.position;
+        var cell = board.TranslateWorldPositionIntoBoardPosition(local);
+        int c = cell.x;
+        if (c < 0 || c > Board.kBoardWidth - 1 || cell.y < 0) return;
+
+        int r = board.GetLowestEmptySpace(c);
+        int rows = board.RowPositions.Count;
+        PlaceGhost(fakeMarbleTop, Cell(c, r));
+        switch (attached.currentEdgeAttachedTo)
+        {
+            case Edge.Left:
+            case Edge.Right:
+                int side = attached.currentEdgeAttachedTo == Edge.Left ? c - 1 : c + 1;
+                PlaceGhost(fakeMarbleBottom, Cell(side, board.GetLowestEmptySpace(side)));
+                break;
+            case Edge.Bottom:
+                PlaceGhost(fakeMarbleBottom, Cell(c, r));
+                if (r + 1 < rows) PlaceGhost(fakeMarbleTop, Cell(c, r + 1));
+                break;
+            case Edge.Top:
+                PlaceGhost(fakeMarbleBottom, r + 1 < rows ? Cell(c, r + 1) : new Vector3(Cell(c, r).x, 0, 0));
+                break;
+            default:
+                PlaceGhost(fakeMarbleBottom, Vector3.zero);
+                break;
+        }
+    }
+
+    private Vector3 Cell(int column, int row) => board!.TranslateBoardPositionIntoWorldPosition(new BoardPosition(column, row));
+
+    private static void PlaceGhost(Image? ghost, Vector3 world)
+    {
+        if (ghost != null) ghost.transform.position = world;
+    }
 }
