@@ -1,0 +1,34 @@
+using Zintero.Game.Content;
+using Zintero.Game.Presentation;
+using Zintero.Platform;
+
+namespace Zintero.Game.Scenes;
+
+/// <summary>Builds the scene objects that carry the game's effect player and its music.</summary>
+public static class AudioManagerFactory
+{
+    /// <summary>An "AudioManager" object: one audio source and the effect player with all twenty clips.</summary>
+    public static AudioManager Create(Transform? parent = null)
+    {
+        var go = new GameObject("AudioManager", parent);
+        // The source goes first so the player finds it when it starts.
+        go.AddComponent<AudioSource>();
+        var manager = go.AddComponent<AudioManager>();
+        var clips = Sounds.EffectSlots();
+        for (int i = 0; i < clips.Length; i++) manager.AudioSources[i] = clips[i];
+        return manager;
+    }
+
+    /// <summary>A "Music" object playing the looping background music under the sound switch.</summary>
+    public static PlayMusic CreateMusic(Transform? parent = null)
+    {
+        var go = new GameObject("Music", parent);
+        var source = go.AddComponent<AudioSource>();
+        source.clip = Sounds.Music;
+        source.loop = true;
+        source.volume = 0.5f;
+        var music = go.AddComponent<PlayMusic>();
+        music.Music = source;
+        return music;
+    }
+}
