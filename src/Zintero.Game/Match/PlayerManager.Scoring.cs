@@ -103,7 +103,7 @@ public partial class PlayerManager
     {
         if (badMarbleSpawner_OverMe == null || badMarbleSpawner_OverEnemy == null) return 0;
         int c = numberOfChains;
-        if (c >= 1) numberOfChains = c - 1;
+        if (c >= 1) numberOfChains = --c;
         return c switch
         {
             <= 0 => 0,

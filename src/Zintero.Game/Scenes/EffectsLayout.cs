@@ -1,0 +1,66 @@
+using Zintero.Game.Content;
+using Zintero.Game.Match;
+using Zintero.Game.Presentation;
+using Zintero.Platform;
+
+namespace Zintero.Game.Scenes;
+
+/// <summary>
+/// A board's text effects (match and chain), its bad-marble drop point and the incoming-garbage
+/// flash over the board. Built under the board's canvas node by the game scenes.
+/// </summary>
+public static class EffectsLayout
+{
+    public const string IncomingState = "Incoming";
+    private const float kIncomingLength = 0.8f;
+
+    /// <summary>The four effect labels, hidden while idle, with the component that shows them.</summary>
+    public static TextualFeedback TextualFeedback(Transform parent)
+    {
+        var root = new GameObject("TextualFeedback", parent);
+        var feedback = root.AddComponent<TextualFeedback>();
+        feedback.match4Effect = Effect(root.transform, "Match4Effect", "NICE!", 64, Palette.TextLight);
+        feedback.match5Effect = Effect(root.transform, "Match5Effect", "GREAT!", 72, Palette.Title);
+        feedback.match6Effect = Effect(root.transform, "Match6Effect", "AMAZING!", 80, Palette.Title);
+        feedback.chainEffect = Effect(root.transform, "ChainEffect", "CHAIN!", 84, Palette.Versus);
+        return feedback;
+    }
+
+    /// <summary>
+    /// The garbage queue of one board. Its object is the drop point: placed above the board's top
+    /// row, it moves sideways to each chosen column. The flash covers <paramref name="boardNode"/>.
+    /// </summary>
+    public static BadMarbleSpawner BadMarbleSpawner(Transform boardNode, Board board, Template marblePrototype,
+        Transform marbleParent, AudioManager? audioManager)
+    {
+        var size = boardNode.sizeDelta;
+        var flash = Ui.Panel(boardNode, "IncomingGarbageFX", Vector2.zero, size, new Color(0.1f, 0, 0, 0));
+        var animator = flash.gameObject.AddComponent<Animator>();
+        animator.AddState(new AnimationClip(IncomingState, kIncomingLength, static (go, t) =>
+        {
+            var image = go.GetComponent<Image>();
+            // Two red pulses that fade out.
+            if (image != null) image.color = new Color(0.85f, 0.1f, 0.15f, 0.35f * MathF.Abs(MathF.Sin(t / kIncomingLength * MathF.PI * 2)));
+        }));
+        flash.gameObject.SetActive(false);
+
+        var dropPoint = new GameObject("BadMarbleSpawner", boardNode);
+        dropPoint.transform.localPosition = new Vector2(0, size.y * 0.5f + size.y / Board.kBoardHeight);
+        var spawner = dropPoint.AddComponent<BadMarbleSpawner>();
+        spawner.board = board;
+        spawner.marblePrototype = marblePrototype;
+        spawner.marbleParent = marbleParent;
+        spawner.audioManager = audioManager;
+        spawner.fireBadMarbleFXAnimator = animator;
+        spawner.animationName = IncomingState;
+        return spawner;
+    }
+
+    private static GameObject Effect(Transform parent, string name, string caption, int fontSize, Color color)
+    {
+        var label = Ui.Label(parent, name, caption, Vector2.zero, new Vector2(420, 110), fontSize, color, bold: true);
+        label.shadowColor = new Color(0, 0, 0, 0.6f);
+        label.gameObject.SetActive(false);
+        return label.gameObject;
+    }
+}

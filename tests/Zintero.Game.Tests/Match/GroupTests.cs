@@ -1,0 +1,99 @@
+using Zintero.Game.Match;
+using Zintero.Platform;
+
+namespace Zintero.Game.Tests.Match;
+
+public class GroupTests
+{
+    private static List<(TileID colour, int count)> Groups(TwoBoardFixture.Player p) =>
+        p.manager.GetCollectionObjects().Select(g => (g.GetColour(), g.GetObjectCount())).ToList();
+
+    [Theory]
+    // An L of four reds is one group; the yellow pair touching only diagonally stays two groups.
+    [InlineData(new[] { "R...Y.", "R....Y", "RR...." }, "R4 Y1 Y1")]
+    // A bad marble between two reds keeps them apart and never joins a group.
+    [InlineData(new[] { "RKR..." }, "R1 R1")]
+    // Same colour in separate runs: two groups, in scan order (bottom row first).
+    [InlineData(new[] { "BB....", "......", "BBB..." }, "B3 B2")]
+    public void Groups_join_orthogonal_same_colour_marbles_only(string[] picture, string expected)
+    {
+        var f = new TwoBoardFixture();
+        f.one.Fill(picture);
+
+        f.one.manager.SetCollectionObjects();
+
+        var text = string.Join(" ", Groups(f.one).Select(g => g.colour.ToString()[0] + g.count.ToString()));
+        Assert.Equal(expected, text);
+    }
+
+    [Fact]
+    public void A_full_board_of_one_colour_is_one_group_of_72_and_a_rebuild_replaces_the_old_groups()
+    {
+        var f = new TwoBoardFixture();
+        for (int y = 1; y < 13; y++)
+            for (int x = 0; x < 6; x++) f.one.Put(TileID.Green, x, y);
+
+        f.one.manager.SetCollectionObjects();
+        var first = f.one.manager.GetCollectionObjects()[0];
+        f.one.manager.SetCollectionObjects();
+
+        Assert.True(first == null);
+        Assert.Equal(new[] { (TileID.Green, 72) }, Groups(f.one));
+        Assert.Equal(1, f.one.groups.childCount);
+    }
+
+    [Fact]
+    public void Pairs_glow_single_marbles_do_not_and_each_marble_knows_its_group()
+    {
+        var f = new TwoBoardFixture();
+        var a = f.one.Put(TileID.Red, 0, 1);
+        var b = f.one.Put(TileID.Red, 1, 1);
+        var lone = f.one.Put(TileID.Blue, 3, 1);
+
+        f.one.manager.SetCollectionObjects();
+
+        Assert.True(a.glow!.gameObject.activeSelf);
+        Assert.True(b.glow!.gameObject.activeSelf);
+        Assert.False(lone.glow!.gameObject.activeSelf);
+        Assert.True(a.collectionObject == b.collectionObject);
+        Assert.Equal(2, a.collectionObject!.GetObjectCount());
+        Assert.True(a.collectionObject.GetObject(2) == null);
+        Assert.True(a.collectionObject.GetObject(-1) == null);
+    }
+
+    [Fact]
+    public void A_clearing_group_counts_zero_and_its_members_are_gone_after_the_explosion()
+    {
+        var f = new TwoBoardFixture();
+        f.one.Fill("RRRRR.");
+        f.one.manager.SetCollectionObjects();
+        var group = f.one.manager.GetCollectionObjects()[0];
+
+        group.DestroyObjects();
+
+        Assert.Equal(0, group.GetObjectCount());
+        Assert.True(group.IsDestroying());
+        f.host.StepSeconds(0.3f);
+        Assert.Equal(0, f.one.Count(TileID.Red));
+        Assert.True(group != null);
+        Assert.Equal(0, group.GetObjectCount());
+    }
+
+    [Fact]
+    public void Groups_cleared_on_both_boards_in_one_pass_start_one_explosion_sound()
+    {
+        var f = new TwoBoardFixture();
+        var clip = new AudioClip("Boom", 0.5f, _ => Array.Empty<float>());
+        f.one.manager.collectionObjectPrototype = f.two.manager.collectionObjectPrototype = Scenes.GroupTemplate.Create(clip);
+        f.one.Fill("RRRR..");
+        f.two.Fill("BBBB..");
+        f.one.manager.SetCollectionObjects();
+        f.two.manager.SetCollectionObjects();
+
+        f.one.manager.GetCollectionObjects()[0].DestroyObjects();
+        f.two.manager.GetCollectionObjects()[0].DestroyObjects();
+
+        Assert.Equal(new[] { "Boom" }, f.host.SoundsPlayed);
+        Assert.True(CollectionObject.playingSFX);
+    }
+}
