@@ -13,13 +13,15 @@ public sealed class TwoBoardFixture
 {
     public const float Cell = 100f;
 
-    public readonly HeadlessHost host = new();
+    public readonly HeadlessHost host;
     public readonly Player one;
     public readonly Player two;
 
-    public TwoBoardFixture()
+    /// <param name="host">a host that already runs a scene; a new empty one otherwise</param>
+    public TwoBoardFixture(HeadlessHost? host = null)
     {
-        host.Engine.MakeCurrent();
+        this.host = host ?? new HeadlessHost();
+        this.host.Engine.MakeCurrent();
         Board.kTileWidth = Cell;
         Board.kTileHeight = Cell;
         one = new Player("One", new Vector2(100, 0));
