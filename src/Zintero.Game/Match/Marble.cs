@@ -1,4 +1,5 @@
 using System.Collections;
+using Zintero.Game.Content;
 using Zintero.Game.Flow;
 using Zintero.Game.Presentation;
 using Zintero.Platform;
@@ -94,6 +95,8 @@ public class Marble : Tile
     public override void Explode()
     {
         SetGlow(false);
+        // The sparks take the colour of the marble that bursts.
+        if (explosionFX != null) ExplosionEffects.Configure(explosionFX, (int)id);
         base.Explode();
     }
 

@@ -8,5 +8,7 @@ public static class SceneCatalog
     public static void Register(Engine engine)
     {
         engine.RegisterScene(SceneNames.MainMenu, MainMenuSceneBuilder.Build);
+        engine.RegisterScene(SceneNames.OnePlayer, OnePlayerSceneBuilder.BuildTimeAttack);
+        engine.RegisterScene(SceneNames.Endurance, OnePlayerSceneBuilder.BuildEndurance);
     }
 }
