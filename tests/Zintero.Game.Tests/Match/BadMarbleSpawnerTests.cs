@@ -1,3 +1,4 @@
+using Zintero.Game.Presentation;
 using Zintero.Game.Match;
 using Zintero.Platform;
 
@@ -88,8 +89,8 @@ public class BadMarbleSpawnerTests
         var spawner = f.one.badMarbles!;
         var audio = new GameObject("Audio");
         audio.AddComponent<AudioSource>();
-        var sound = audio.AddComponent<Presentation.AudioManager>();
-        sound.AudioSources[(int)Presentation.ClipNames.BadMarblesFallingSound] = new AudioClip("Falling", 0.3f, _ => Array.Empty<float>());
+        var sound = audio.AddComponent<AudioManager>();
+        sound.AudioSources[(int)ClipNames.BadMarblesFallingSound] = new AudioClip("Falling", 0.3f, _ => Array.Empty<float>());
         spawner.audioManager = sound;
         f.host.Step();
 
