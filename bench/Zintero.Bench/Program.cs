@@ -1,3 +1,7 @@
 using BenchmarkDotNet.Running;
 
+if (args.Length > 0 && args[0] == "backend-load")
+    return await Zintero.Bench.BackendLoad.RunAsync(args);
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return 0;

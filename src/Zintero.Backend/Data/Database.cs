@@ -63,6 +63,16 @@ public sealed class Database
             expires_at INTEGER NOT NULL
         ) WITHOUT ROWID;
         """,
+        // Per-board counters: the next tie-break number and the number of players, so a post
+        // reads them in one lookup instead of scanning the board.
+        """
+        CREATE TABLE boards (
+            board TEXT PRIMARY KEY,
+            next_seq INTEGER NOT NULL,
+            total INTEGER NOT NULL
+        ) WITHOUT ROWID;
+        INSERT INTO boards (board, next_seq, total) SELECT board, max(seq) + 1, count(*) FROM scores GROUP BY board;
+        """,
     ];
 
     private readonly string _connectionString;

@@ -13,33 +13,50 @@ public sealed class LeaderboardStore(Database db)
     public Task<(long Score, long Rank, long Total)> PostAsync(string board, string playerId, long score) =>
         db.WriteAsync((c, t) =>
         {
-            Database.Execute(c, t,
-                """
-                INSERT INTO scores (board, player_id, score, seq)
-                VALUES ($board, $player, $score, (SELECT coalesce(max(seq), 0) + 1 FROM scores WHERE board = $board))
-                ON CONFLICT (board, player_id) DO UPDATE SET score = excluded.score, seq = excluded.seq
-                WHERE excluded.score > scores.score
-                """,
-                ("$board", board), ("$player", playerId), ("$score", score));
-            using var mine = Database.Command(c, t, "SELECT score, seq FROM scores WHERE board = $board AND player_id = $player",
+            Database.Execute(c, t, "INSERT INTO boards (board, next_seq, total) VALUES ($board, 1, 0) ON CONFLICT DO NOTHING",
+                ("$board", board));
+            long seq = Database.Scalar<long>(c, t, "SELECT next_seq FROM boards WHERE board = $board", ("$board", board));
+            using var find = Database.Command(c, t, "SELECT score, seq FROM scores WHERE board = $board AND player_id = $player",
                 ("$board", board), ("$player", playerId));
-            using var reader = mine.ExecuteReader();
-            reader.Read();
-            long kept = reader.GetInt64(0), seq = reader.GetInt64(1);
+            using var reader = find.ExecuteReader();
+            bool known = reader.Read();
+            long kept = score;
+            if (!known)
+            {
+                Database.Execute(c, t, "INSERT INTO scores (board, player_id, score, seq) VALUES ($board, $player, $score, $seq)",
+                    ("$board", board), ("$player", playerId), ("$score", score), ("$seq", seq));
+                Database.Execute(c, t, "UPDATE boards SET next_seq = next_seq + 1, total = total + 1 WHERE board = $board",
+                    ("$board", board));
+            }
+            else if (score > reader.GetInt64(0))
+            {
+                Database.Execute(c, t, "UPDATE scores SET score = $score, seq = $seq WHERE board = $board AND player_id = $player",
+                    ("$board", board), ("$player", playerId), ("$score", score), ("$seq", seq));
+                Database.Execute(c, t, "UPDATE boards SET next_seq = next_seq + 1 WHERE board = $board", ("$board", board));
+            }
+            else
+            {
+                kept = reader.GetInt64(0);
+                seq = reader.GetInt64(1);
+            }
             long ahead = Database.Scalar<long>(c, t,
                 "SELECT (SELECT count(*) FROM scores WHERE board = $board AND score > $score)"
                 + " + (SELECT count(*) FROM scores WHERE board = $board AND score = $score AND seq < $seq)",
                 ("$board", board), ("$score", kept), ("$seq", seq));
-            long total = Database.Scalar<long>(c, t, "SELECT count(*) FROM scores WHERE board = $board", ("$board", board));
+            long total = Database.Scalar<long>(c, t, "SELECT total FROM boards WHERE board = $board", ("$board", board));
             return (kept, ahead + 1, total);
         });
 
+    // The page is cut from the rank index alone, so skipped rows cost an index step, not a join.
     public List<ScoreEntry> Page(string board, long page) => db.Read(c =>
     {
         using var command = Database.Command(c, null,
             """
-            SELECT s.score, p.user_name, p.facebook_name FROM scores s JOIN players p ON p.id = s.player_id
-            WHERE s.board = $board ORDER BY s.score DESC, s.seq LIMIT $size OFFSET $offset
+            SELECT s.score, p.user_name, p.facebook_name
+            FROM (SELECT player_id, score, seq FROM scores WHERE board = $board
+                  ORDER BY score DESC, seq LIMIT $size OFFSET $offset) s
+            JOIN players p ON p.id = s.player_id
+            ORDER BY s.score DESC, s.seq
             """,
             ("$board", board), ("$size", PageSize), ("$offset", (page - 1) * PageSize));
         using var reader = command.ExecuteReader();

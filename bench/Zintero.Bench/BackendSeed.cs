@@ -1,0 +1,88 @@
+using System.Security.Cryptography;
+using Microsoft.Data.Sqlite;
+using Zintero.Backend;
+using Zintero.Backend.Data;
+
+namespace Zintero.Bench;
+
+/// <summary>
+/// A backend with a crowded leaderboard: the bulk of the players are written straight into the
+/// database (going through HTTP would only measure creation), and a few real ones are logged in to
+/// drive the load.
+/// </summary>
+public static class BackendSeed
+{
+    public const string Board = "ZINTERO_LEADERBOARD";
+
+    public static void FillLeaderboard(string databasePath, int players, int seed)
+    {
+        var db = new Database(databasePath);
+        var random = new Random(seed);
+        using var connection = db.Open();
+        using var transaction = connection.BeginTransaction();
+        using var player = Database.Command(connection, transaction,
+            "INSERT INTO players (id, secret_hash, user_name, created_at) VALUES ($id, $hash, $name, 0)",
+            ("$id", ""), ("$hash", Array.Empty<byte>()), ("$name", ""));
+        using var score = Database.Command(connection, transaction,
+            "INSERT INTO scores (board, player_id, score, seq) VALUES ($board, $id, $score, $seq)",
+            ("$board", Board), ("$id", ""), ("$score", 0L), ("$seq", 0L));
+        for (int i = 1; i <= players; i++)
+        {
+            string id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+            player.Parameters["$id"].Value = id;
+            player.Parameters["$hash"].Value = RandomNumberGenerator.GetBytes(32);
+            player.Parameters["$name"].Value = $"Seeded{i:000000}";
+            player.ExecuteNonQuery();
+            score.Parameters["$id"].Value = id;
+            score.Parameters["$score"].Value = (long)random.Next(0, 1_000_000);
+            score.Parameters["$seq"].Value = (long)i;
+            score.ExecuteNonQuery();
+        }
+        Database.Execute(connection, transaction,
+            "INSERT INTO boards (board, next_seq, total) VALUES ($board, $next, $total)",
+            ("$board", Board), ("$next", players + 1L), ("$total", (long)players));
+        transaction.Commit();
+        SqliteConnection.ClearAllPools();
+    }
+
+    public static async Task<BackendServer> StartAsync(string folder, int players)
+    {
+        Directory.CreateDirectory(folder);
+        string path = Path.Combine(folder, "backend.db");
+        FillLeaderboard(path, players, seed: 42);
+        return await BackendServer.StartAsync(new BackendOptions { DatabasePath = path });
+    }
+
+    /// <summary>Creates and logs in <paramref name="count"/> players; returns an HTTP client per player.</summary>
+    public static async Task<List<HttpClient>> LoggedInPlayersAsync(Uri address, int count)
+    {
+        var clients = new List<HttpClient>();
+        var handler = new SocketsHttpHandler { MaxConnectionsPerServer = 256 };
+        for (int i = 0; i < count; i++)
+        {
+            var http = new HttpClient(handler, disposeHandler: false) { BaseAddress = address };
+            var created = await PostJsonAsync(http, "v1/players", "{}");
+            string body = $"{{\"playerId\":\"{created.GetProperty("playerId").GetString()}\",\"playerSecret\":\"{created.GetProperty("playerSecret").GetString()}\"}}";
+            var session = await PostJsonAsync(http, "v1/sessions/secret", body);
+            http.DefaultRequestHeaders.Authorization =
+                new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", session.GetProperty("sessionToken").GetString());
+            clients.Add(http);
+        }
+        return clients;
+    }
+
+    public static async Task<System.Text.Json.JsonElement> PostJsonAsync(HttpClient http, string path, string json)
+    {
+        using var response = await http.PostAsync(path, new StringContent(json, System.Text.Encoding.UTF8, "application/json"));
+        response.EnsureSuccessStatusCode();
+        using var document = System.Text.Json.JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+        return document.RootElement.Clone();
+    }
+
+    public static async Task GetAsync(HttpClient http, string path)
+    {
+        using var response = await http.GetAsync(path);
+        response.EnsureSuccessStatusCode();
+        await response.Content.ReadAsByteArrayAsync();
+    }
+}

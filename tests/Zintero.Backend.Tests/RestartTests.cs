@@ -1,0 +1,32 @@
+using System.Net;
+
+namespace Zintero.Backend.Tests;
+
+public sealed class RestartTests
+{
+    [Fact]
+    public async Task Players_scores_and_data_survive_a_restart_on_the_same_database()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "zintero-backend-tests", Guid.NewGuid().ToString("N"));
+        string path = Path.Combine(folder, "nested", "backend.db");
+        TestPlayer player;
+        await using (var first = await TestBackend.StartAsync(o => o.DatabasePath = path))
+        {
+            player = await first.NewPlayerAsync("Survivor");
+            await first.PutAsync("/v1/me/data/cdata", new { cname = "Survivor" }, player.Token);
+            await first.PostAsync("/v1/leaderboards/B/scores", new { score = 70 }, player.Token);
+        }
+
+        await using var second = await TestBackend.StartAsync(o => o.DatabasePath = path);
+        (await second.GetAsync("/v1/me", player.Token)).IsOk();
+        var other = await second.NewPlayerAsync("Newcomer");
+        var posted = (await second.PostAsync("/v1/leaderboards/B/scores", new { score = 70 }, other.Token)).IsOk();
+        // The counters carried over: the newcomer ties and ranks behind, on a board of two.
+        Assert.Equal(2, posted.Number("globalRank"));
+        Assert.Equal(2, posted.Number("globalTotal"));
+        Assert.Equal("Survivor", (await second.GetAsync("/v1/me/data?keys=cdata", player.Token))
+            .Json.GetProperty("entries")[0].GetProperty("value").GetProperty("cname").GetString());
+        (await second.PostAsync("/v1/players", new { userName = "survivor" })).IsError(HttpStatusCode.Conflict, 1003);
+        Directory.Delete(folder, recursive: true);
+    }
+}
