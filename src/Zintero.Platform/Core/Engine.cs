@@ -72,6 +72,12 @@ public sealed class Engine
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    // One counter for every kind of game-wide value: a counter per value type would hand two
+    // values of different types the same slot, and each would keep resetting the other.
+    private static int s_nextStaticIndex;
+
+    internal static int NextStaticIndex() => Interlocked.Increment(ref s_nextStaticIndex) - 1;
+
     internal ref T StaticSlot<T>(int index, T initial)
     {
         if (index >= _statics.Length) Array.Resize(ref _statics, Math.Max(index + 1, _statics.Length * 2));

@@ -6,13 +6,12 @@ namespace Zintero.Platform;
 /// </summary>
 public sealed class HostStatic<T>
 {
-    private static int s_nextIndex;
     private readonly int _index;
     private readonly T _initial;
 
     public HostStatic(T initial)
     {
-        _index = Interlocked.Increment(ref s_nextIndex) - 1;
+        _index = Engine.NextStaticIndex();
         _initial = initial;
     }
 
