@@ -47,8 +47,11 @@ public sealed class OnePlayerGame
         Host.Step();
     }
 
-    public int ColumnOf(Tile tile) => Board.TranslateWorldPositionIntoBoardPosition(
-        tile.transform.parent!.InverseTransformPoint(tile.transform.position)).x;
+    public int ColumnOf(Tile tile) => CellOf(tile).x;
+    public int RowOf(Tile tile) => CellOf(tile).y;
+
+    private BoardPosition CellOf(Tile tile) => Board.TranslateWorldPositionIntoBoardPosition(
+        tile.transform.parent!.InverseTransformPoint(tile.transform.position));
 
     /// <summary>Steps until no marble of the pair slides and its turn lock is over.</summary>
     public void Settle() => Host.StepUntil(() => !Control.moving && Attached.canRotate, 60);
