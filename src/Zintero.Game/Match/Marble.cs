@@ -127,6 +127,8 @@ public class Marble : Tile
 
     private void HumanInput()
     {
+        // A press that began on a button (pause, resume) is the button's, not a move.
+        if (engine.Events.PointerCaptured) return;
         bool touchBegan = Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Began;
         if (touchBegan || Input.GetMouseButtonDown(0))
         {

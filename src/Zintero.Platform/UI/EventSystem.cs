@@ -16,6 +16,12 @@ public sealed class EventSystem
 
     public InputField? Focused { get; private set; }
 
+    /// <summary>
+    /// The current (or just released) press began on a control or a covering panel, so play areas
+    /// that read the raw pointer should leave it alone.
+    /// </summary>
+    public bool PointerCaptured { get; private set; }
+
     public void Focus(InputField? field)
     {
         if (ReferenceEquals(Focused, field)) return;
@@ -78,6 +84,7 @@ public sealed class EventSystem
         if (pressed)
         {
             _pressed = HitTest(pos);
+            PointerCaptured = _pressed is not null || _blocked;
             if (_pressed is null && Focused is not null) Focus(null);
             _pressed?.OnPointerDown(pos);
         }

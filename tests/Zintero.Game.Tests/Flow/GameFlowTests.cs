@@ -89,6 +89,22 @@ public class GameFlowTests
     }
 
     [Fact]
+    public void A_click_on_a_button_is_not_also_a_tap_on_the_pair()
+    {
+        var game = new OnePlayerGame().Released();
+        int clicks = 0;
+        var button = Ui.Button(null, "Overlay", "", game.Host.FindByName("PauseButton")!.transform.position, new Vector2(200, 200),
+            Color.white, () => clicks++);
+        var edge = game.Attached.currentEdgeAttachedTo;
+
+        game.Host.Click(button.gameObject);
+        game.Host.Step(10);
+
+        Assert.Equal(1, clicks);
+        Assert.Equal(edge, game.Attached.currentEdgeAttachedTo);
+    }
+
+    [Fact]
     public void Quitting_from_pause_goes_to_the_menu_unrecorded()
     {
         var game = new OnePlayerGame().Released();
