@@ -1,0 +1,143 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Zintero.Game.Scenes;
+using Zintero.Platform;
+
+namespace Zintero.Desktop;
+
+/// <summary>
+/// The windowed host: one engine on the real clock, drawn by raylib, with the mouse, keyboard and
+/// sound card behind the engine's interfaces.
+/// </summary>
+public static class DesktopHost
+{
+    public const int WindowWidth = 1280;
+    public const int WindowHeight = 720;
+    // A frame longer than this (a dragged window, a debugger stop) is played as this long.
+    private const float MaxFrameTime = 0.25f;
+
+    public static int Run(DesktopOptions options)
+    {
+        var log = new ConsoleLog();
+        try
+        {
+            Directory.CreateDirectory(options.DataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"zintero: cannot use the data folder '{options.DataDir}': {e.Message}");
+            return 2;
+        }
+
+        var app = new DesktopApplication(log);
+        var store = new KeyValueStore(Path.Combine(options.DataDir, "prefs.json"), log);
+        var engine = new Engine(new SeededRandom(Environment.TickCount), log, store)
+        {
+            Application = app,
+            SecureStorage = new FileSecureStorage(Path.Combine(options.DataDir, "secure"), log),
+        };
+        SceneCatalog.Register(engine);
+        if (!engine.HasScene(options.Scene))
+        {
+            Console.Error.WriteLine($"zintero: unknown scene '{options.Scene}'; known scenes: {string.Join(", ", engine.SceneNames.Order(StringComparer.Ordinal))}");
+            return 2;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(WindowWidth, WindowHeight, "Zintero");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("zintero: could not open a window (is a display available?)");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(480, 270);
+        if (options.Fullscreen) ToggleFullscreen();
+
+        var fonts = FontSet.Load(log);
+        var renderer = new RaylibRenderer(fonts);
+        var audio = new RaylibAudio(log);
+        var input = new RaylibInput();
+        engine.Audio = audio;
+        engine.Renderer = renderer;
+        int exitCode = 0;
+        try
+        {
+            input.Poll();
+            engine.Step(0, input.State);
+            engine.LoadSceneNow(options.Scene);
+            exitCode = Loop(engine, options, renderer, audio, input, app);
+        }
+        catch (Exception e)
+        {
+            log.Error($"The game stopped on an error: {e}");
+            exitCode = 1;
+        }
+        finally
+        {
+            engine.Shutdown();
+            audio.Dispose();
+            renderer.Dispose();
+            fonts.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    private static int Loop(Engine engine, DesktopOptions options, RaylibRenderer renderer, RaylibAudio audio, RaylibInput input, DesktopApplication app)
+    {
+        int appliedFps = -1;
+        long frames = 0;
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        bool capturing = false;
+        while (!Raylib.WindowShouldClose() && !app.QuitRequested)
+        {
+            int fps = Math.Max(0, options.MaxFps ?? engine.targetFrameRate);
+            if (fps != appliedFps) { Raylib.SetTargetFPS(fps); appliedFps = fps; }
+
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = frames == 0 ? 1f / 60f : (float)Math.Min(MaxFrameTime, now - last);
+            last = now;
+
+            if (options.SmokeSeconds is { } smoke && now >= smoke)
+            {
+                if (options.Screenshot is null) break;
+                if (capturing) break;
+                capturing = true;
+                renderer.CapturePath = options.Screenshot;
+            }
+
+            engine.Step(dt, input.State);
+            audio.Update();
+            frames++;
+            input.Poll();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        }
+
+        if (options.SmokeSeconds is not null)
+        {
+            double seconds = clock.Elapsed.TotalSeconds;
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"smoke: {frames} frames in {seconds:0.00} s, {frames / seconds:0.0} fps, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"));
+            if (options.Screenshot is not null)
+            {
+                if (!renderer.Captured)
+                {
+                    Console.Error.WriteLine($"zintero: could not save the screenshot to '{options.Screenshot}'");
+                    return 1;
+                }
+                Console.Out.WriteLine($"smoke: screenshot saved to {options.Screenshot}");
+            }
+        }
+        return 0;
+    }
+
+    /// <summary>Borderless full screen on the current monitor, and back to the default window.</summary>
+    private static void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+    }
+}

@@ -1,0 +1,115 @@
+using System.Globalization;
+
+namespace Zintero.Desktop;
+
+/// <summary>The program's command line, parsed and checked before a window opens.</summary>
+public sealed class DesktopOptions
+{
+    public const string DefaultScene = "MainMenuScene";
+
+    public string DataDir { get; private set; } = DefaultDataDir();
+    public string Scene { get; private set; } = DefaultScene;
+    public bool Fullscreen { get; private set; }
+    /// <summary>Seconds of play before a smoke run saves its screenshot and exits; null for a normal run.</summary>
+    public double? SmokeSeconds { get; private set; }
+    public string? Screenshot { get; private set; }
+    /// <summary>Overrides the game's frame-rate cap; 0 runs uncapped.</summary>
+    public int? MaxFps { get; private set; }
+    /// <summary>Address of the game backend; taken and checked here, used by the online features.</summary>
+    public Uri? Backend { get; private set; }
+    public bool ShowHelp { get; private set; }
+
+    public static string DefaultDataDir() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Zintero");
+
+    public const string HelpText = """
+        Usage: Zintero.Desktop [options]
+
+        Options:
+          --data-dir DIR          where saved data lives (default: the user's data folder, Zintero)
+          --scene NAME            start in this scene (default: MainMenuScene)
+          --fullscreen            start full screen (F11 toggles while playing)
+          --smoke SECONDS         play for this long, then exit 0 (with --screenshot: save the window first)
+          --screenshot FILE.png   with --smoke: where to save the PNG of the window
+          --max-fps N             frame-rate cap, overriding the game's; 0 runs uncapped
+          --backend URL           address of the game backend (http or https)
+          -h, --help              show this help and exit
+        """;
+
+    /// <summary>Parses the arguments; on a bad one, returns null and says why in <paramref name="error"/>.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new DesktopOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "-h":
+                case "--help":
+                    o.ShowHelp = true;
+                    break;
+                case "--fullscreen":
+                    o.Fullscreen = true;
+                    break;
+                case "--data-dir":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) { error = "--data-dir needs a folder"; return null; }
+                        o.DataDir = Path.GetFullPath(v);
+                        break;
+                    }
+                case "--scene":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) { error = "--scene needs a scene name"; return null; }
+                        o.Scene = v;
+                        break;
+                    }
+                case "--smoke":
+                    {
+                        var v = Value();
+                        if (v is null || !double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s <= 0)
+                        { error = "--smoke needs a positive number of seconds"; return null; }
+                        o.SmokeSeconds = s;
+                        break;
+                    }
+                case "--screenshot":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) { error = "--screenshot needs a file name"; return null; }
+                        if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = "--screenshot must name a .png file"; return null; }
+                        o.Screenshot = Path.GetFullPath(v);
+                        break;
+                    }
+                case "--max-fps":
+                    {
+                        var v = Value();
+                        if (v is null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
+                        { error = "--max-fps needs a whole number (0 for uncapped)"; return null; }
+                        o.MaxFps = n;
+                        break;
+                    }
+                case "--backend":
+                    {
+                        var v = Value();
+                        if (v is null || !Uri.TryCreate(v, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                        { error = "--backend needs an http:// or https:// address"; return null; }
+                        o.Backend = uri;
+                        break;
+                    }
+                default:
+                    error = $"unknown option '{a}'";
+                    return null;
+            }
+        }
+        if (o.Screenshot is not null && o.SmokeSeconds is null) { error = "--screenshot only works with --smoke"; return null; }
+        return o;
+    }
+}

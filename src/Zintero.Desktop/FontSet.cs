@@ -1,0 +1,137 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Zintero.Platform;
+
+namespace Zintero.Desktop;
+
+/// <summary>
+/// A system TrueType face (regular and bold) rasterised at a few sizes, so text of any size is
+/// drawn from an atlas close to it; raylib's built-in font when no face is found.
+/// </summary>
+public sealed class FontSet : IDisposable
+{
+    private static readonly int[] Sizes = { 18, 28, 42, 64, 96, 144 };
+
+    private static readonly string[] KnownRegular =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/Library/Fonts/Arial.ttf",
+        "C:\\Windows\\Fonts\\arial.ttf",
+    };
+
+    private static readonly string[] KnownBold =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/Library/Fonts/Arial Bold.ttf",
+        "C:\\Windows\\Fonts\\arialbd.ttf",
+    };
+
+    private readonly Font[] _regular;
+    private readonly Font[] _bold;
+
+    /// <summary>True when a system face was loaded; false means raylib's own font.</summary>
+    public bool IsSystemFont { get; }
+    /// <summary>True when bold text has a face of its own (otherwise it is drawn twice, offset).</summary>
+    public bool HasBoldFace { get; }
+    public string Description { get; }
+
+    private FontSet(Font[] regular, Font[] bold, bool system, bool boldFace, string description)
+    {
+        _regular = regular;
+        _bold = bold;
+        IsSystemFont = system;
+        HasBoldFace = boldFace;
+        Description = description;
+    }
+
+    /// <summary>Loads the faces; needs an open window.</summary>
+    public static FontSet Load(ILogSink log)
+    {
+        string? regular = FindFace("sans-serif", KnownRegular);
+        string? bold = FindFace("sans-serif:bold", KnownBold);
+        if (regular is null && bold is null)
+        {
+            log.Info("No TrueType font found; using the built-in font");
+            var d = Raylib.GetFontDefault();
+            return new FontSet(new[] { d }, new[] { d }, false, false, "built-in");
+        }
+        var codepoints = Codepoints();
+        var reg = LoadSizes(regular ?? bold!, codepoints);
+        var bld = bold is null ? reg : LoadSizes(bold, codepoints);
+        return new FontSet(reg, bld, true, bold is not null, $"{Path.GetFileName(regular ?? bold)} / {Path.GetFileName(bold ?? regular)}");
+    }
+
+    /// <summary>The atlas to draw text of this pixel size from: the smallest at least as big, else the biggest.</summary>
+    public Font Pick(float pixelSize, bool bold)
+    {
+        var set = bold ? _bold : _regular;
+        if (set.Length == 1) return set[0];
+        for (int i = 0; i < Sizes.Length; i++)
+            if (Sizes[i] >= pixelSize * 0.95f) return set[i];
+        return set[^1];
+    }
+
+    private static Font[] LoadSizes(string path, int[] codepoints)
+    {
+        var fonts = new Font[Sizes.Length];
+        for (int i = 0; i < Sizes.Length; i++)
+        {
+            fonts[i] = Raylib.LoadFontEx(path, Sizes[i], codepoints, codepoints.Length);
+            Raylib.SetTextureFilter(fonts[i].Texture, TextureFilter.Bilinear);
+        }
+        return fonts;
+    }
+
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 0x180; c++) list.Add(c);
+        list.AddRange(new[] { 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2605, 0x2190, 0x2191, 0x2192, 0x2193 });
+        return list.ToArray();
+    }
+
+    private static string? FindFace(string pattern, string[] known)
+    {
+        var matched = FontConfigMatch(pattern);
+        if (matched is not null) return matched;
+        foreach (var p in known)
+            if (File.Exists(p)) return p;
+        return null;
+    }
+
+    private static string? FontConfigMatch(string pattern)
+    {
+        if (OperatingSystem.IsWindows()) return null;
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add("%{file}");
+            psi.ArgumentList.Add(pattern);
+            using var p = Process.Start(psi);
+            if (p is null) return null;
+            string file = p.StandardOutput.ReadToEnd().Trim();
+            if (!p.WaitForExit(3000)) { p.Kill(); return null; }
+            // stb_truetype reads TrueType outlines; CFF-flavoured .otf faces are left out.
+            return p.ExitCode == 0 && file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && File.Exists(file) ? file : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!IsSystemFont) return;
+        foreach (var f in _regular) Raylib.UnloadFont(f);
+        if (HasBoldFace) foreach (var f in _bold) Raylib.UnloadFont(f);
+    }
+}
