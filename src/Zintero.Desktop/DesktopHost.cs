@@ -3,6 +3,7 @@ using System.Globalization;
 using Raylib_cs;
 using Zintero.Game.Scenes;
 using Zintero.Platform;
+using Zintero.Platform.Backend;
 
 namespace Zintero.Desktop;
 
@@ -16,6 +17,8 @@ public static class DesktopHost
     public const int WindowHeight = 720;
     // A frame longer than this (a dragged window, a debugger stop) is played as this long.
     private const float MaxFrameTime = 0.25f;
+    // The embedded backend starts while the window opens; a slower start is picked up by a later frame.
+    private static readonly TimeSpan BackendStartWait = TimeSpan.FromSeconds(5);
 
     public static int Run(DesktopOptions options)
     {
@@ -44,12 +47,15 @@ public static class DesktopHost
             return 2;
         }
 
+        var backend = BackendConnection.OpenAsync(options.Backend, options.DataDir, engine.MainThread, log);
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(WindowWidth, WindowHeight, "Zintero");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("zintero: could not open a window (is a display available?)");
+            Close(backend, log);
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -65,10 +71,12 @@ public static class DesktopHost
         int exitCode = 0;
         try
         {
+            backend.Wait(BackendStartWait);
+            AttachBackend(engine, backend);
             input.Poll();
             engine.Step(0, input.State);
             engine.LoadSceneNow(options.Scene);
-            exitCode = Loop(engine, options, renderer, audio, input, app);
+            exitCode = Loop(engine, options, renderer, audio, input, app, backend);
         }
         catch (Exception e)
         {
@@ -82,11 +90,30 @@ public static class DesktopHost
             renderer.Dispose();
             fonts.Dispose();
             Raylib.CloseWindow();
+            Close(backend, log);
         }
         return exitCode;
     }
 
-    private static int Loop(Engine engine, DesktopOptions options, RaylibRenderer renderer, RaylibAudio audio, RaylibInput input, DesktopApplication app)
+    private static void AttachBackend(Engine engine, Task<BackendConnection> backend)
+    {
+        if (backend.IsCompletedSuccessfully && backend.Result.Client is { } client && engine.GetService<IBackendClient>() is null)
+            engine.SetService<IBackendClient>(client);
+    }
+
+    private static void Close(Task<BackendConnection> backend, ILogSink log)
+    {
+        try
+        {
+            backend.GetAwaiter().GetResult().DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            log.Error($"The game backend did not stop cleanly: {e.Message}");
+        }
+    }
+
+    private static int Loop(Engine engine, DesktopOptions options, RaylibRenderer renderer, RaylibAudio audio, RaylibInput input, DesktopApplication app, Task<BackendConnection> backend)
     {
         int appliedFps = -1;
         long frames = 0;
@@ -110,6 +137,7 @@ public static class DesktopHost
                 renderer.CapturePath = options.Screenshot;
             }
 
+            AttachBackend(engine, backend);
             engine.Step(dt, input.State);
             audio.Update();
             frames++;

@@ -15,7 +15,7 @@ public sealed class DesktopOptions
     public string? Screenshot { get; private set; }
     /// <summary>Overrides the game's frame-rate cap; 0 runs uncapped.</summary>
     public int? MaxFps { get; private set; }
-    /// <summary>Address of the game backend; taken and checked here, used by the online features.</summary>
+    /// <summary>Address of the game backend; null starts one inside the program.</summary>
     public Uri? Backend { get; private set; }
     public bool ShowHelp { get; private set; }
 
@@ -32,7 +32,8 @@ public sealed class DesktopOptions
           --smoke SECONDS         play for this long, then exit 0 (with --screenshot: save the window first)
           --screenshot FILE.png   with --smoke: where to save the PNG of the window
           --max-fps N             frame-rate cap, overriding the game's; 0 runs uncapped
-          --backend URL           address of the game backend (http or https)
+          --backend URL           address of the game backend (http or https; default: one
+                                  started inside the game, its data in the data folder)
           -h, --help              show this help and exit
         """;
 
