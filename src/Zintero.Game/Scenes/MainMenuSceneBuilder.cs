@@ -23,6 +23,6 @@ public static class MainMenuSceneBuilder
         Ui.Button(modes.transform, "EnduranceButton", "ENDURANCE", new Vector2(0, -170), new Vector2(620, 130), Palette.Endurance,
             () => SceneManager.LoadScene(SceneNames.Endurance));
 
-        Ui.Label(canvas, "Version", "v" + Application.version, new Vector2(1840, 30), new Vector2(200, 40), 24, Palette.TextDim, TextAnchor.MiddleRight);
+        Ui.Label(canvas, "Version", "v" + Application.version, new Vector2(1800, 30), new Vector2(200, 40), 24, Palette.TextDim, TextAnchor.MiddleRight);
     }
 }

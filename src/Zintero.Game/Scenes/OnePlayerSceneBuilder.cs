@@ -57,7 +57,7 @@ public static class OnePlayerSceneBuilder
         // The frame and the spawn cap are drawn over the marbles; the waiting pair hides under the cap.
         Ui.Panel(root, "BoardFrame", boardCentre, boardSize + new Vector2(28, 28), Color.white, sprite: BoardSprites.Frame);
         float capBottom = BoardOrigin.y + boardSize.y + 4;
-        var cap = Ui.Panel(root, "SpawnCap", new Vector2(boardCentre.x, (capBottom + 1080) * 0.5f + 2), new Vector2(boardSize.x + 60, 1080 - capBottom + 8), Palette.Panel, cornerRadius: 24);
+        var cap = Ui.Panel(root, "SpawnCap", new Vector2(boardCentre.x, (capBottom + 1080) * 0.5f + 2), new Vector2(boardSize.x + 60, 1080 - capBottom + 8), Palette.Panel with { a = 1f }, cornerRadius: 24);
         cap.outlineColor = accent;
         cap.outlineWidth = 4;
         Ui.Label(cap.transform, "ModeTitle", title, new Vector2(0, -4), new Vector2(boardSize.x, 70), 46, Palette.Title, bold: true);
