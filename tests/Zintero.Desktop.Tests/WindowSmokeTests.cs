@@ -1,0 +1,63 @@
+namespace Zintero.Desktop.Tests;
+
+/// <summary>
+/// The real program in a virtual display: it must start, draw the scene, save the window and exit
+/// cleanly. The screenshot is judged by colour shares in regions of the 1280×720 window, loose
+/// enough to outlive restyling but tight enough that a blank, black or wrong scene fails.
+/// </summary>
+public sealed class WindowSmokeTests
+{
+    private sealed record Look(string Where, ColourBand Band, int X0, int Y0, int X1, int Y1, double Min = 0, double Max = 1);
+
+    [Fact]
+    public void Main_menu_shows_the_yellow_title_and_the_red_blue_and_green_mode_buttons()
+    {
+        AssertScreenshotShows([],
+        [
+            new("the title", ColourBand.Yellow, 400, 100, 880, 200, Min: 0.15),
+            new("the first button", ColourBand.Red, 440, 300, 840, 380, Min: 0.6),
+            new("the first button", ColourBand.Blue, 440, 300, 840, 380, Max: 0.02),
+            new("the second button", ColourBand.Blue, 440, 412, 840, 492, Min: 0.6),
+            new("the second button", ColourBand.Green, 440, 412, 840, 492, Max: 0.02),
+            new("the third button", ColourBand.Green, 440, 525, 840, 605, Min: 0.6),
+            new("the third button", ColourBand.Red, 440, 525, 840, 605, Max: 0.02),
+        ]);
+    }
+
+    [Fact]
+    public void One_player_scene_shows_the_dark_well_in_the_middle_and_the_yellow_clock()
+    {
+        AssertScreenshotShows(["--scene", "OnePlayerScene"],
+        [
+            new("the well", ColourBand.DarkPurple, 500, 80, 780, 640, Min: 0.7),
+            // The dark is a column, not the whole screen.
+            new("left of the well, low", ColourBand.DarkPurple, 0, 400, 480, 720, Max: 0.1),
+            new("right of the well, low", ColourBand.DarkPurple, 800, 400, 1280, 720, Max: 0.1),
+            new("the clock digits", ColourBand.Yellow, 200, 300, 360, 355, Min: 0.1),
+        ]);
+    }
+
+    private static void AssertScreenshotShows(string[] args, Look[] looks)
+    {
+        string dir = Directory.CreateTempSubdirectory("zintero-window-").FullName;
+        string png = Path.Combine(dir, "window.png");
+        var run = XvfbRun.Desktop(dir, ["--data-dir", Path.Combine(dir, "data"), "--smoke", "2", "--screenshot", png, .. args]);
+        Assert.True(run.ExitCode == 0, $"the program failed\n{run}");
+        Assert.True(File.Exists(png), $"no screenshot at {png}\n{run}");
+
+        var image = PngImage.Load(png);
+        Assert.True(image.Width == DesktopHost.WindowWidth && image.Height == DesktopHost.WindowHeight,
+            $"screenshot is {image.Width}x{image.Height}, not the default window\n{run}");
+
+        var misses = new List<string>();
+        foreach (var look in looks)
+        {
+            double share = look.Band.Share(image, look.X0, look.Y0, look.X1, look.Y1);
+            if (share < look.Min || share > look.Max)
+                misses.Add($"{look.Where} ({look.X0},{look.Y0})-({look.X1},{look.Y1}): {look.Band.Name} {share:P1}, wanted {look.Min:P0} to {look.Max:P0}");
+        }
+        // A failing screenshot is kept for a look.
+        if (misses.Count > 0) Assert.Fail($"{string.Join("\n", misses)}\nscreenshot kept at {png}\n{run}");
+        Directory.Delete(dir, recursive: true);
+    }
+}

@@ -1,0 +1,58 @@
+using System.Diagnostics;
+
+namespace Zintero.Desktop.Tests;
+
+/// <summary>Runs the built program in a virtual X display and collects what it printed.</summary>
+public static class XvfbRun
+{
+    // Generous: a cold start under a loaded CI machine can take many seconds, but a hung window must not hang the run.
+    private static readonly TimeSpan TimeLimit = TimeSpan.FromSeconds(120);
+
+    public sealed record Result(int ExitCode, string Stdout, string Stderr)
+    {
+        public override string ToString() => $"exit code {ExitCode}\n--- stdout ---\n{Stdout}\n--- stderr ---\n{Stderr}";
+    }
+
+    public static Result Desktop(string workingDir, params string[] args)
+    {
+        string xvfbRun = FindOnPath("xvfb-run")
+            ?? throw new InvalidOperationException("xvfb-run is not installed: the window tests need it. Run .ci/run (it installs it), or install the xvfb and xauth packages.");
+        string program = Path.Combine(AppContext.BaseDirectory, "Zintero.Desktop.dll");
+        if (!File.Exists(program)) throw new FileNotFoundException("the program was not built next to the tests", program);
+        // The testhost runs under the same dotnet that the program should run under.
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+
+        var psi = new ProcessStartInfo(xvfbRun)
+        {
+            WorkingDirectory = workingDir,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in (string[])["-a", "-s", "-screen 0 1920x1080x24", dotnet, program, .. args])
+            psi.ArgumentList.Add(a);
+
+        using var process = Process.Start(psi)!;
+        process.StandardInput.Close();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeLimit))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            throw new TimeoutException($"the program ran past {TimeLimit.TotalSeconds} s and was killed\n{new Result(-1, Collected(stdout), Collected(stderr))}");
+        }
+        process.WaitForExit(); // lets the output readers finish
+        return new Result(process.ExitCode, Collected(stdout), Collected(stderr));
+    }
+
+    private static string Collected(Task<string> reading) =>
+        reading.Wait(TimeSpan.FromSeconds(10)) ? reading.Result : "(output still open after the program ended)";
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "")
+            .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Select(dir => Path.Combine(dir, name))
+            .FirstOrDefault(File.Exists);
+}
