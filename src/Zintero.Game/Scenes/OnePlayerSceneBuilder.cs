@@ -16,10 +16,10 @@ public static class OnePlayerSceneBuilder
     public static readonly Vector2 BoardOrigin = new(744, 40);
     public const int SpawnRow = 13;
 
-    public static void BuildTimeAttack(Engine engine) => Build("TIME ATTACK", Palette.TimeAttack);
-    public static void BuildEndurance(Engine engine) => Build("ENDURANCE", Palette.Endurance);
+    public static void BuildTimeAttack(Engine engine) => Build("TIME ATTACK", Palette.TimeAttack, timeAttack: true);
+    public static void BuildEndurance(Engine engine) => Build("ENDURANCE", Palette.Endurance, timeAttack: false);
 
-    private static void Build(string title, Color accent)
+    private static void Build(string title, Color accent, bool timeAttack)
     {
         // The controller starts first: its scene start clears the flags the turn loop then sets.
         var gameManager = new GameObject("GameManager").AddComponent<GameManager>();
@@ -113,7 +113,7 @@ public static class OnePlayerSceneBuilder
         pausePopUp.transform.SetAsLastSibling();
 
         gameManager.Player1Board = board;
-        gameManager.rewardsScreen = ResultsScreen.Build(root).gameObject;
+        gameManager.rewardsScreen = ResultsScreen.Build(root, showBest: timeAttack).gameObject;
     }
 
     /// <summary>The pop-up that holds the boards and clocks: resume or quit to the menu.</summary>

@@ -20,7 +20,7 @@ public class ScoreAttackResultsTests
             host.Engine.RegisterScene(n, _ =>
             {
                 loads.Add(n);
-                ResultsScreen.Build(Ui.Canvas("Canvas").transform).gameObject.SetActive(true);
+                ResultsScreen.Build(Ui.Canvas("Canvas").transform, showBest: true).gameObject.SetActive(true);
             });
         }
         host.LoadScene(scene);

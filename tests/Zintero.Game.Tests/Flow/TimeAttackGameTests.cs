@@ -38,6 +38,9 @@ public class TimeAttackGameTests
         var results = host.Engine.Roots.SelectMany(r => r.GetComponentsInChildren<ScoreAttackResults>(true)).Single();
         Assert.True(host.StepUntil(() => results.gameObject.activeInHierarchy, 60 * 5));
         Assert.InRange(host.Engine.time - ended, 2.95f, 3.1f);
+        var figures = results.GetComponent<ResultsFigures>()!;
+        int seconds = (int)store.GetFloat(PlayerRecord.LastGame_Time);
+        Assert.Equal(("100", $"{seconds / 60:00}:{seconds % 60:00}", "BEST 100"), (figures.score!.text, figures.time!.text, figures.best!.text));
 
         host.Click(host.FindByName("PlayAgainButton")!);
         Assert.Equal(SceneNames.OnePlayer, host.Engine.ActiveScene);
