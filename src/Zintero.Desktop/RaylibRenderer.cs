@@ -17,16 +17,33 @@ namespace Zintero.Desktop;
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
     private const float PressFeedbackSeconds = 0.12f;
+    // Drawn smaller than this share of its painted size, a picture gets mipmaps.
+    private const float MipmapBelow = 0.75f;
 
     private readonly FontSet _fonts;
-    private readonly Dictionary<Sprite, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Sprite, SpriteTexture> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<GameObject> _order = new();
     private readonly Dictionary<Text, InputField> _fieldTexts = new(ReferenceEqualityComparer.Instance);
     private readonly ConditionalWeakTable<Text, TextLayout> _layouts = new();
     private readonly NVector2[] _fan = new NVector2[64];
     private readonly Texture2D _dot;
+    private readonly Shader _copyShader;
+    private RenderTexture2D _backdropCopy;
+    private (Sprite? sprite, Rectangle src, Rectangle dest, RlColor tint) _backdropPainted;
     private Engine _engine = null!;
     private float _screenHeight;
+    private Image? _backdrop;
+    private string _bullets = "";
+
+    private sealed class SpriteTexture
+    {
+        public Texture2D texture;
+        public bool mipmapped;
+        /// <summary>No texel is see-through.</summary>
+        public bool opaque;
+        /// <summary>A block of clear texels inside, as in a frame, that drawing can leave out; empty if none.</summary>
+        public Rectangle hole;
+    }
 
     /// <summary>Behind everything, and the bars when the window's shape differs from the canvas.</summary>
     public RlColor Background { get; set; } = new(11, 8, 32, 255);
@@ -39,6 +56,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         _fonts = fonts;
         _dot = MakeSoftDot(64);
+        _copyShader = LoadCopyShader();
     }
 
     public void Draw(Engine engine)
@@ -47,7 +65,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _screenHeight = engine.screenHeight;
         _fieldTexts.Clear();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Background);
 
         // Canvases draw in sorting order, ties in creation order.
         _order.Clear();
@@ -60,6 +77,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             while (j > 0 && SortKey(_order[j - 1]) > key) j--;
             _order.Insert(j, r);
         }
+
+        // An opaque picture over the whole window hides the clear, a full-window fill in software.
+        _backdrop = null;
+        for (int i = 0; i < _order.Count; i++)
+            if (FindBackdrop(_order[i])) break;
+        if (_backdrop is null) Raylib.ClearBackground(Background);
+
         for (int i = 0; i < _order.Count; i++) Visit(_order[i], 1f, 0f);
 
         if (CapturePath is not null)
@@ -75,6 +99,36 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     private static int SortKey(GameObject root) => root.GetComponent<Canvas>()?.sortingOrder ?? 0;
+
+    /// <summary>
+    /// Looks for what <see cref="Visit"/> draws first; true once found (or when unsure), with
+    /// <see cref="_backdrop"/> set if it is an opaque picture covering the window.
+    /// </summary>
+    private bool FindBackdrop(GameObject go)
+    {
+        if (!go.Exists() || !go.activeSelf) return false;
+        if (go.GetComponent<CanvasGroup>() is { enabled: true, alpha: < 1f }) return true;
+        var image = go.GetComponent<Image>();
+        if (image is not null && image.enabled)
+        {
+            if (CoversWindow(image)) _backdrop = image;
+            return true;
+        }
+        if (go.GetComponent<Text>() is { enabled: true } || go.GetComponent<ParticleSystem>() is { enabled: true }) return true;
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++)
+            if (FindBackdrop(t.GetChild(i).gameObject)) return true;
+        return false;
+    }
+
+    private bool CoversWindow(Image img)
+    {
+        if (img.sprite is null || img.type == ImageType.Filled || img.preserveAspect || img.color.a < 1f) return false;
+        if (Rotation(img.transform) != 0) return false;
+        var r = WindowRect(img.transform, 0);
+        return r.X <= 0 && r.Y <= 0 && r.X + r.Width >= Raylib.GetScreenWidth() && r.Y + r.Height >= Raylib.GetScreenHeight()
+            && Load(img.sprite).opaque;
+    }
 
     private void Visit(GameObject go, float alpha, float dy)
     {
@@ -143,14 +197,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private void DrawSprite(Image img, Rectangle dest, Vector3 lossy, RlColor tint)
     {
         var sprite = img.sprite!;
-        var tex = Texture(sprite);
-        var src = new Rectangle(0, 0, sprite.width, sprite.height);
         if (img.preserveAspect)
         {
             float k = MathF.Min(dest.Width / sprite.width, dest.Height / sprite.height);
             float w = sprite.width * k, h = sprite.height * k;
             dest = new Rectangle(dest.X + (dest.Width - w) / 2, dest.Y + (dest.Height - h) / 2, w, h);
         }
+        var entry = Texture(sprite, dest);
+        var tex = entry.texture;
+        var src = new Rectangle(0, 0, sprite.width, sprite.height);
         if (img.type == ImageType.Filled)
         {
             float f = Mathf.Clamp01(img.fillAmount);
@@ -172,11 +227,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (lossy.x < 0) src.Width = -src.Width;
         if (lossy.y < 0) src.Height = -src.Height;
 
-        float rotation = 0;
-        for (var p = img.transform; p is not null; p = p.parent) rotation += p.localRotation;
+        float rotation = Rotation(img.transform);
         if (rotation == 0)
         {
-            Raylib.DrawTexturePro(tex, src, dest, NVector2.Zero, 0, tint);
+            if (ReferenceEquals(img, _backdrop)) DrawBackdrop(sprite, tex, src, dest, tint);
+            // Mipmap levels blur the frame into its opening, so only the full-size level may skip it.
+            else if (entry.hole.Width > 0 && !entry.mipmapped && img.type != ImageType.Filled && src.Width > 0 && src.Height > 0)
+                DrawAroundHole(tex, entry.hole, src, dest, tint);
+            else Raylib.DrawTexturePro(tex, src, dest, NVector2.Zero, 0, tint);
             return;
         }
         // Rotated: centre on the transformed rectangle centre; raylib turns clockwise on a y-down screen.
@@ -184,6 +242,84 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var c = img.transform.TransformPoint(new Vector3(r.x + r.width / 2, r.y + r.height / 2));
         var centred = new Rectangle(c.x, _screenHeight - c.y, dest.Width, dest.Height);
         Raylib.DrawTexturePro(tex, src, centred, new NVector2(dest.Width / 2, dest.Height / 2), -rotation, tint);
+    }
+
+    /// <summary>
+    /// The backdrop is painted once at the window's size, then copied texel for pixel each frame
+    /// with no filtering, tint or blending: the cheapest full-window fill. Painted again when the
+    /// window or the picture changes.
+    /// </summary>
+    private void DrawBackdrop(Sprite sprite, Texture2D tex, Rectangle src, Rectangle dest, RlColor tint)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var copy = _backdropCopy.Texture;
+        var painted = _backdropPainted;
+        bool resized = copy.Width != w || copy.Height != h;
+        if (resized || !ReferenceEquals(painted.sprite, sprite) || !Same(painted.src, src) || !Same(painted.dest, dest) || !Same(painted.tint, tint))
+        {
+            if (resized)
+            {
+                if (copy.Id != 0) Raylib.UnloadRenderTexture(_backdropCopy);
+                _backdropCopy = Raylib.LoadRenderTexture(w, h);
+                Raylib.SetTextureFilter(_backdropCopy.Texture, TextureFilter.Point);
+            }
+            Raylib.BeginTextureMode(_backdropCopy);
+            Raylib.DrawTexturePro(tex, src, dest, NVector2.Zero, 0, tint);
+            Raylib.EndTextureMode();
+            _backdropPainted = (sprite, src, dest, tint);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.BeginShaderMode(_copyShader);
+        // Render textures hold their bottom row first.
+        Raylib.DrawTexturePro(_backdropCopy.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), NVector2.Zero, 0, RlColor.White);
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
+    }
+
+    private static bool Same(Rectangle a, Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
+
+    private static bool Same(RlColor a, RlColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
+
+    /// <summary>Texture only: no tint to multiply, for copying the backdrop.</summary>
+    private static Shader LoadCopyShader()
+    {
+        var fs = "#version 330\nin vec2 fragTexCoord;\nuniform sampler2D texture0;\nout vec4 finalColor;\nvoid main() { finalColor = texture(texture0, fragTexCoord); }\n\0"u8;
+        fixed (byte* p = fs) return Raylib.LoadShaderFromMemory(null, (sbyte*)p);
+    }
+
+    private static float Rotation(Transform t)
+    {
+        float rotation = 0;
+        for (var p = t; p is not null; p = p.parent) rotation += p.localRotation;
+        return rotation;
+    }
+
+    /// <summary>
+    /// Draws the four bands around a clear opening: blending the opening changes nothing. The
+    /// bands meet on whole window pixels inside it, never through a pixel centre.
+    /// </summary>
+    private static void DrawAroundHole(Texture2D tex, Rectangle hole, Rectangle src, Rectangle dest, RlColor tint)
+    {
+        float kx = dest.Width / src.Width, ky = dest.Height / src.Height;
+        float left = MathF.Ceiling(dest.X + hole.X * kx), right = MathF.Floor(dest.X + (hole.X + hole.Width) * kx);
+        float top = MathF.Ceiling(dest.Y + hole.Y * ky), bottom = MathF.Floor(dest.Y + (hole.Y + hole.Height) * ky);
+        if (right <= left || bottom <= top)
+        {
+            Raylib.DrawTexturePro(tex, src, dest, NVector2.Zero, 0, tint);
+            return;
+        }
+        float x1 = dest.X + dest.Width, y1 = dest.Y + dest.Height;
+        Band(dest.X, dest.Y, x1, top);
+        Band(dest.X, bottom, x1, y1);
+        Band(dest.X, top, left, bottom);
+        Band(right, top, x1, bottom);
+
+        void Band(float ax, float ay, float bx, float by)
+        {
+            var part = new Rectangle((ax - dest.X) / kx, (ay - dest.Y) / ky, (bx - ax) / kx, (by - ay) / ky);
+            Raylib.DrawTexturePro(tex, part, new Rectangle(ax, ay, bx - ax, by - ay), NVector2.Zero, 0, tint);
+        }
     }
 
     /// <summary>A casual-game button: soft shadow, a darker base for depth, a face that sinks when pressed, a gloss band.</summary>
@@ -312,7 +448,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 display = f.isFocused ? "" : f.placeholder;
                 col.a *= 0.5f;
             }
-            else display = f.isPassword ? new string('•', f.text.Length) : f.text;
+            else display = f.isPassword ? Bullets(f.text.Length) : f.text;
         }
         if (col.a <= 0.002f && field is null) return;
 
@@ -375,6 +511,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Raylib.DrawRectangleRec(new Rectangle(MathF.Round(cx), top + size * 0.08f, MathF.Max(2f, size * 0.07f), size * 0.86f), ToRl(caret));
         }
     }
+
+    private string Bullets(int n) => _bullets.Length == n ? _bullets : _bullets = new string('•', n);
 
     /// <summary>The text broken into lines that fit the width; rebuilt only when something changes.</summary>
     private TextLayout Layout(Text text, string display, float size, float width)
@@ -448,21 +586,72 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return new Rectangle(r.x, _screenHeight - r.y - r.height + dy, r.width, r.height);
     }
 
-    private Texture2D Texture(Sprite sprite)
+    private SpriteTexture Texture(Sprite sprite, Rectangle dest)
     {
-        if (_textures.TryGetValue(sprite, out var tex)) return tex;
+        var entry = Load(sprite);
+        // Mipmaps keep sprites drawn well below their painted size smooth; the others skip the
+        // cost of sampling two levels per pixel. Once made, they stay.
+        if (!entry.mipmapped && (MathF.Abs(dest.Width) < sprite.width * MipmapBelow || MathF.Abs(dest.Height) < sprite.height * MipmapBelow))
+        {
+            Raylib.GenTextureMipmaps(ref entry.texture);
+            if (entry.texture.Mipmaps > 1) Raylib.SetTextureFilter(entry.texture, TextureFilter.Trilinear);
+            entry.mipmapped = true;
+        }
+        return entry;
+    }
+
+    private SpriteTexture Load(Sprite sprite)
+    {
+        if (_textures.TryGetValue(sprite, out var entry)) return entry;
+        entry = new SpriteTexture { opaque = IsOpaque(sprite), hole = FindHole(sprite) };
         fixed (byte* p = sprite.pixels)
         {
             var image = new Raylib_cs.Image { Data = p, Width = sprite.width, Height = sprite.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(image);
+            entry.texture = Raylib.LoadTextureFromImage(image);
         }
-        // Mipmaps keep sprites drawn well below their painted size smooth.
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        _textures[sprite] = tex;
-        return tex;
+        Raylib.SetTextureFilter(entry.texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(entry.texture, TextureWrap.Clamp);
+        _textures[sprite] = entry;
+        return entry;
     }
+
+    private static bool IsOpaque(Sprite s)
+    {
+        var px = s.pixels;
+        for (int i = 3; i < px.Length; i += 4)
+            if (px[i] != 255) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// A clear block around the centre (the cross through it, narrowed until no corner is
+    /// covered), less the texel at each side that bilinear sampling reaches into; empty unless it
+    /// is a quarter of the picture or more.
+    /// </summary>
+    private static Rectangle FindHole(Sprite s)
+    {
+        int w = s.width, h = s.height, cx = w / 2, cy = h / 2;
+        if (Alpha(s, cx, cy) != 0) return default;
+        int x0 = cx, x1 = cx, y0 = cy, y1 = cy;
+        while (x0 > 0 && Alpha(s, x0 - 1, cy) == 0) x0--;
+        while (x1 < w - 1 && Alpha(s, x1 + 1, cy) == 0) x1++;
+        while (y0 > 0 && Alpha(s, cx, y0 - 1) == 0) y0--;
+        while (y1 < h - 1 && Alpha(s, cx, y1 + 1) == 0) y1++;
+        while ((x1 - x0) * (y1 - y0) * 4 >= w * h && !IsClear(s, x0, y0, x1, y1)) { x0++; y0++; x1--; y1--; }
+        var hole = new Rectangle(x0 + 1, y0 + 1, x1 - x0 - 1, y1 - y0 - 1);
+        bool large = hole.Width > 0 && hole.Height > 0 && hole.Width * hole.Height * 4 >= w * h;
+        return large && IsClear(s, x0, y0, x1, y1) ? hole : default;
+    }
+
+    private static bool IsClear(Sprite s, int x0, int y0, int x1, int y1)
+    {
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+                if (Alpha(s, x, y) != 0) return false;
+        return true;
+    }
+
+    private static byte Alpha(Sprite s, int x, int y) => s.pixels[(y * s.width + x) * 4 + 3];
 
     private static Texture2D MakeSoftDot(int n)
     {
@@ -496,8 +685,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
-        foreach (var tex in _textures.Values) Raylib.UnloadTexture(tex);
+        foreach (var entry in _textures.Values) Raylib.UnloadTexture(entry.texture);
         _textures.Clear();
         Raylib.UnloadTexture(_dot);
+        if (_backdropCopy.Id != 0) Raylib.UnloadRenderTexture(_backdropCopy);
+        Raylib.UnloadShader(_copyShader);
     }
 }
