@@ -93,8 +93,8 @@ public static class MarbleSprites
         col = Color.Lerp(col, Color.white, window * (bad ? 0.45f : 0.8f));
 
         float hx = lx, hy = ly, hz = lz + 1f, hl = MathF.Sqrt(hx * hx + hy * hy + hz * hz);
-        float spec = MathF.Pow(MathF.Max(0, (x * hx + y * hy + z * hz) / hl), 90f);
-        col = Color.Lerp(col, Color.white, spec * 0.9f);
+        float specular = MathF.Pow(MathF.Max(0, (x * hx + y * hy + z * hz) / hl), 90f);
+        col = Color.Lerp(col, Color.white, specular * 0.9f);
 
         // A thin dark outline keeps neighbouring marbles apart.
         float outline = SpriteCanvas.Smooth(1f - 2.2f / R, 1f, d);
