@@ -71,12 +71,15 @@ public static class DesktopHost
         int exitCode = 0;
         try
         {
-            backend.Wait(BackendStartWait);
-            AttachBackend(engine, backend);
+            // In time, the first scene already has the client; later, it arrives through the
+            // main-thread queue like any other background completion.
+            if (backend.Wait(BackendStartWait)) AttachBackend(engine, backend.Result);
+            else backend.ContinueWith(t => engine.MainThread.Post(() => AttachBackend(engine, t.Result)),
+                TaskContinuationOptions.OnlyOnRanToCompletion);
             input.Poll();
             engine.Step(0, input.State);
             engine.LoadSceneNow(options.Scene);
-            exitCode = Loop(engine, options, renderer, audio, input, app, backend);
+            exitCode = Loop(engine, options, renderer, audio, input, app);
         }
         catch (Exception e)
         {
@@ -95,10 +98,9 @@ public static class DesktopHost
         return exitCode;
     }
 
-    private static void AttachBackend(Engine engine, Task<BackendConnection> backend)
+    private static void AttachBackend(Engine engine, BackendConnection backend)
     {
-        if (backend.IsCompletedSuccessfully && backend.Result.Client is { } client && engine.GetService<IBackendClient>() is null)
-            engine.SetService<IBackendClient>(client);
+        if (backend.Client is { } client) engine.SetService<IBackendClient>(client);
     }
 
     private static void Close(Task<BackendConnection> backend, ILogSink log)
@@ -113,7 +115,7 @@ public static class DesktopHost
         }
     }
 
-    private static int Loop(Engine engine, DesktopOptions options, RaylibRenderer renderer, RaylibAudio audio, RaylibInput input, DesktopApplication app, Task<BackendConnection> backend)
+    private static int Loop(Engine engine, DesktopOptions options, RaylibRenderer renderer, RaylibAudio audio, RaylibInput input, DesktopApplication app)
     {
         int appliedFps = -1;
         long frames = 0;
@@ -137,7 +139,6 @@ public static class DesktopHost
                 renderer.CapturePath = options.Screenshot;
             }
 
-            AttachBackend(engine, backend);
             engine.Step(dt, input.State);
             audio.Update();
             frames++;

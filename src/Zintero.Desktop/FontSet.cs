@@ -39,15 +39,13 @@ public sealed class FontSet : IDisposable
     public bool IsSystemFont { get; }
     /// <summary>True when bold text has a face of its own (otherwise it is drawn twice, offset).</summary>
     public bool HasBoldFace { get; }
-    public string Description { get; }
 
-    private FontSet(Font[] regular, Font[] bold, bool system, bool boldFace, string description)
+    private FontSet(Font[] regular, Font[] bold, bool system, bool boldFace)
     {
         _regular = regular;
         _bold = bold;
         IsSystemFont = system;
         HasBoldFace = boldFace;
-        Description = description;
     }
 
     /// <summary>Loads the faces; needs an open window.</summary>
@@ -59,12 +57,12 @@ public sealed class FontSet : IDisposable
         {
             log.Info("No TrueType font found; using the built-in font");
             var d = Raylib.GetFontDefault();
-            return new FontSet(new[] { d }, new[] { d }, false, false, "built-in");
+            return new FontSet(new[] { d }, new[] { d }, false, false);
         }
         var codepoints = Codepoints();
         var reg = LoadSizes(regular ?? bold!, codepoints);
         var bld = bold is null ? reg : LoadSizes(bold, codepoints);
-        return new FontSet(reg, bld, true, bold is not null, $"{Path.GetFileName(regular ?? bold)} / {Path.GetFileName(bold ?? regular)}");
+        return new FontSet(reg, bld, true, bold is not null);
     }
 
     /// <summary>The atlas to draw text of this pixel size from: the smallest at least as big, else the biggest.</summary>

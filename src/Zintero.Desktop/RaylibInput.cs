@@ -19,10 +19,6 @@ public sealed class RaylibInput
 
     public InputState State { get; } = new();
 
-    /// <summary>Engine keys with no keyboard key behind them (should be none).</summary>
-    public static IEnumerable<KeyCode> UnmappedKeys =>
-        Enum.GetValues<KeyCode>().Where(c => c != KeyCode.None && !Keys.Any(k => k.code == c));
-
     /// <summary>Fills <see cref="State"/> for the coming frame from what raylib polled.</summary>
     public void Poll()
     {
