@@ -240,6 +240,23 @@ public sealed class AccountTests
     }
 
     [Fact]
+    public async Task Guesses_sent_all_at_once_meet_the_same_account_limit()
+    {
+        await using var backend = await TestBackend.StartAsync(o =>
+        {
+            o.MaxLoginFailuresPerAccount = 5;
+            o.MaxLoginFailuresPerAddress = 100;
+        });
+        var victim = await backend.NewPlayerAsync();
+
+        var replies = await Task.WhenAll(Enumerable.Range(0, 40).Select(_ =>
+            backend.PostAsync("/v1/sessions/secret", new { playerId = victim.Id, playerSecret = "guess" })));
+
+        Assert.Equal(5, replies.Count(r => r.Status == HttpStatusCode.Unauthorized));
+        Assert.Equal(35, replies.Count(r => r.Status == HttpStatusCode.TooManyRequests));
+    }
+
+    [Fact]
     public async Task Password_resets_are_limited_per_address()
     {
         await using var backend = await TestBackend.StartAsync(o => o.MaxPasswordResetsPerAddress = 3);

@@ -37,10 +37,10 @@ public static class AccountEndpoints
         string playerId = body.RequiredString("playerId");
         string secret = body.RequiredString("playerSecret");
         string account = "player:" + playerId;
-        RefuseWhenLocked(b, context, account);
+        BeginAttempt(b, context, account);
         if (!b.Players.VerifySecret(playerId, secret))
-            throw Failed(b, context, account);
-        b.AccountFailures.Reset(account);
+            throw Failed();
+        Succeeded(b, context, account);
         return Results.Json(new { sessionToken = await NewSessionAsync(b, playerId), playerId });
     }
 
@@ -48,10 +48,12 @@ public static class AccountEndpoints
     {
         using var body = await b.BodyAsync(context);
         string accessToken = body.RequiredString("accessToken");
-        RefuseWhenLocked(b, context, account: null);
+        BeginAttempt(b, context, account: null);
         var identity = await b.Facebook.VerifyAsync(accessToken, context.RequestAborted)
-            ?? throw Failed(b, context, account: null);
-        // A real identity that nobody has linked yet: the game answers this by linking it.
+            ?? throw Failed();
+        // A real identity, not a failed guess, whether or not anybody has linked it yet.
+        Succeeded(b, context, account: null);
+        // Nobody has linked it yet: the game answers this by linking it.
         string playerId = b.Players.FindByFacebook(identity.Id) ?? throw new ApiException(ApiError.LoginNotFound);
         await b.Players.UpdateFacebookNameAsync(playerId, identity.Name);
         return Results.Json(new
@@ -66,17 +68,18 @@ public static class AccountEndpoints
         string email = body.RequiredString("email");
         string password = body.RequiredString("password");
         string? normalised = Validate.NormalisedEmail(email);
-        string account = "email:" + (normalised ?? email);
-        RefuseWhenLocked(b, context, account);
+        // A malformed address matches no account: only the client address counts it.
+        string? account = normalised is null ? null : "email:" + normalised;
+        BeginAttempt(b, context, account);
         var found = normalised is null ? null : b.Players.FindByEmail(normalised);
         if (found is not { PasswordHash: { } hash })
         {
             b.Passwords.VerifyNothing(password);
-            throw Failed(b, context, account);
+            throw Failed();
         }
         if (!b.Passwords.Verify(password, hash))
-            throw Failed(b, context, account);
-        b.AccountFailures.Reset(account);
+            throw Failed();
+        Succeeded(b, context, account);
         return Results.Json(new { sessionToken = await NewSessionAsync(b, found.Value.Id), playerId = found.Value.Id });
     }
 
@@ -85,9 +88,8 @@ public static class AccountEndpoints
         using var body = await b.BodyAsync(context);
         string email = Validate.Email(body.RequiredString("email"));
         string address = BackendServices.ClientAddress(context);
-        if (b.ResetRequests.IsBlocked(address))
+        if (!b.ResetRequests.TryBegin(address))
             throw new ApiException(ApiError.TooManyAttempts);
-        b.ResetRequests.Record(address);
         // The same answer whether or not the address has an account, so it cannot be used to probe.
         if (b.Players.FindByEmail(email) is { } player)
         {
@@ -105,12 +107,10 @@ public static class AccountEndpoints
         using var body = await b.BodyAsync(context);
         string token = body.RequiredString("token");
         string password = Validate.Password(body.RequiredString("password"));
-        RefuseWhenLocked(b, context, account: null);
+        BeginAttempt(b, context, account: null);
         if (!await b.Players.ConsumePasswordResetAsync(token, b.Passwords.Hash(password)))
-        {
-            b.AddressFailures.Record(BackendServices.ClientAddress(context));
             throw Validate.Bad("The reset code is unknown, used or expired");
-        }
+        Succeeded(b, context, account: null);
         return Results.NoContent();
     }
 
@@ -130,9 +130,10 @@ public static class AccountEndpoints
         string me = b.Authenticate(context);
         using var body = await b.BodyAsync(context);
         string accessToken = body.RequiredString("accessToken");
-        RefuseWhenLocked(b, context, account: null);
+        BeginAttempt(b, context, account: null);
         var identity = await b.Facebook.VerifyAsync(accessToken, context.RequestAborted)
-            ?? throw Failed(b, context, account: null);
+            ?? throw Failed();
+        Succeeded(b, context, account: null);
         await b.Players.LinkFacebookAsync(me, identity.Id, identity.Name);
         return Results.Json(new { facebookName = identity.Name });
     }
@@ -166,18 +167,30 @@ public static class AccountEndpoints
     private static Task<string> NewSessionAsync(BackendServices b, string playerId) =>
         b.Players.CreateSessionAsync(playerId, b.Options.SessionLifetime);
 
-    private static void RefuseWhenLocked(BackendServices b, HttpContext context, string? account)
+    /// <summary>
+    /// Counts a login attempt against the client address and the account before the check, so a
+    /// burst of parallel guesses meets the limit too; refused while either is locked out.
+    /// </summary>
+    private static void BeginAttempt(BackendServices b, HttpContext context, string? account)
     {
-        if (b.AddressFailures.IsBlocked(BackendServices.ClientAddress(context))
-            || (account is not null && b.AccountFailures.IsBlocked(account)))
+        string address = BackendServices.ClientAddress(context);
+        if (!b.AddressFailures.TryBegin(address))
             throw new ApiException(ApiError.TooManyAttempts);
+        if (account is not null && !b.AccountFailures.TryBegin(account))
+        {
+            b.AddressFailures.Forgive(address);
+            throw new ApiException(ApiError.TooManyAttempts);
+        }
     }
 
-    private static ApiException Failed(BackendServices b, HttpContext context, string? account)
+    /// <summary>The attempt was not a failed guess: the address gets it back, the account starts afresh.</summary>
+    private static void Succeeded(BackendServices b, HttpContext context, string? account)
     {
-        b.AddressFailures.Record(BackendServices.ClientAddress(context));
+        b.AddressFailures.Forgive(BackendServices.ClientAddress(context));
         if (account is not null)
-            b.AccountFailures.Record(account);
-        return new ApiException(ApiError.LoginFailed);
+            b.AccountFailures.Reset(account);
     }
+
+    /// <summary>One answer for every failed login, whatever was wrong; the attempt is already counted.</summary>
+    private static ApiException Failed() => new(ApiError.LoginFailed);
 }

@@ -16,20 +16,20 @@ public sealed class AttemptLimiter(int limit, TimeSpan window, TimeSpan lockout,
     private const int PruneAbove = 10_000;
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
 
-    public bool IsBlocked(string key)
-    {
-        lock (_entries)
-            return _entries.TryGetValue(key, out var e) && e.BlockedUntil > time.GetUtcNow();
-    }
-
-    public void Record(string key)
+    /// <summary>
+    /// Counts an attempt before its outcome is known, so parallel attempts cannot all slip in
+    /// under the limit; false (and nothing counted) while the key is locked out.
+    /// </summary>
+    public bool TryBegin(string key)
     {
         var now = time.GetUtcNow();
         lock (_entries)
         {
+            if (_entries.TryGetValue(key, out var e) && e.BlockedUntil > now)
+                return false;
             if (_entries.Count > PruneAbove)
                 Prune(now);
-            if (!_entries.TryGetValue(key, out var e))
+            if (e is null)
                 _entries[key] = e = new Entry { WindowStart = now };
             if (now - e.WindowStart >= window)
             {
@@ -38,6 +38,20 @@ public sealed class AttemptLimiter(int limit, TimeSpan window, TimeSpan lockout,
             }
             if (++e.Count >= limit)
                 e.BlockedUntil = now + lockout;
+            return true;
+        }
+    }
+
+    /// <summary>Takes back an attempt that turned out not to be a failure.</summary>
+    public void Forgive(string key)
+    {
+        lock (_entries)
+        {
+            if (!_entries.TryGetValue(key, out var e) || e.Count == 0)
+                return;
+            // Below the limit again: the lockout this attempt started is lifted.
+            if (--e.Count < limit)
+                e.BlockedUntil = default;
         }
     }
 
