@@ -14,7 +14,7 @@ public class WinLoss : Component
     public void SetText(bool player1Wins)
     {
         var audio = AudioManagerRef != null ? AudioManagerRef.GetComponent<AudioManager>() : null;
-        if (AudioManager.VolumeOn && audio != null)
+        if (audio != null)
         {
             if (player1Wins) audio.PlayGameWonSound();
             else audio.PlayGameLossSound();

@@ -159,7 +159,7 @@ public class Board : Component
                 delay += 0.001f;
             }
         }
-        if (audioManager != null && AudioManager.VolumeOn) audioManager.PlayMarblesClearingSound();
+        if (audioManager != null) audioManager.PlayMarblesClearingSound();
         boardAlive = false;
         GameManager.EndGame();
     }

@@ -66,7 +66,7 @@ public partial class PlayerManager : Component
         if (powerBarReference == null) GameManager.StartGame();
         gameCentre = GameObject.FindWithTag("GameCentre");
         medalController = GameObject.FindWithTag("Medals");
-        PlayerPrefs.SetInt("LastGame_Chains", 0);
+        PlayerPrefs.SetInt(PlayerRecord.LastGame_Chains, 0);
         SetState(PlayerState.StartingGame);
         initClock();
     }
@@ -92,7 +92,6 @@ public partial class PlayerManager : Component
                 checkMatchesDelay = kDelayBeforeCheckingForMatches;
                 break;
             case PlayerState.GameOver:
-                if (!AIControlled) PlayerPrefs.SetInt("LastGame_Chains", chains);
                 SavePlayerDetails();
                 TriggerAchievements();
                 break;
@@ -270,6 +269,6 @@ public partial class PlayerManager : Component
     }
 
     // Labels only change once a second, so building the string here is not per-frame work.
-    private static string ClockLabel(int minutes, int seconds) =>
+    public static string ClockLabel(int minutes, int seconds) =>
         (minutes < 10 ? "0" : "") + minutes + ":" + (seconds < 10 ? "0" : "") + seconds;
 }

@@ -39,7 +39,7 @@ public class Spawner : Component
 
     protected override void Start()
     {
-        SetPlayerName(PlayerPrefs.GetString(AIControlled ? "AI" : "PlayerName"));
+        SetPlayerName(PlayerPrefs.GetString(AIControlled ? PlayerRecord.AI : PlayerRecord.PlayerName));
         numberOfSpawns = 0;
         CreateRandomMarbles();
     }
@@ -174,11 +174,8 @@ public class Spawner : Component
 
     public void ReleaseMarbles()
     {
-        if (AudioManager.VolumeOn && AudioManagerReference != null)
-        {
-            var audio = AudioManagerReference.GetComponent<AudioManager>();
-            if (audio != null) audio.PlayMarblesDroppingSound();
-        }
+        if (AudioManagerReference != null && AudioManagerReference.GetComponent<AudioManager>() is { } audio)
+            audio.PlayMarblesDroppingSound();
         var spawn = SpawnPoint();
         if (attachMarble != null && spawn != null) attachMarble.transform.position = spawn.position;
         if (attachMarble != null) attachMarble.SetFalling();

@@ -106,7 +106,7 @@ public static class OnePlayerSceneBuilder
         var pausePopUp = BuildPausePopUp(root, audioManager);
         var pauseButton = Ui.Button(root, "PauseButton", "II", new Vector2(1800, 990), new Vector2(110, 110), Palette.Neutral, () =>
         {
-            if (AudioManager.VolumeOn) audioManager.PlayPauseButtonPressedSound();
+            audioManager.PlayPauseButtonPressedSound();
             if (GameManager.IsGameActive()) pausePopUp.gameObject.SetActive(true);
         }, fontSize: 52);
         pauseButton.transform.SetAsLastSibling();
@@ -129,12 +129,12 @@ public static class OnePlayerSceneBuilder
         Ui.Label(node.transform, "Title", "PAUSED", new Vector2(0, 160), new Vector2(600, 120), 90, Palette.Title, bold: true);
         Ui.Button(node.transform, "ResumeButton", "RESUME", new Vector2(0, 10), new Vector2(480, 110), Palette.Endurance, () =>
         {
-            if (AudioManager.VolumeOn) audioManager.PlayButtonPressSound();
+            audioManager.PlayButtonPressSound();
             popUp.ResumeGame();
         });
         Ui.Button(node.transform, "QuitButton", "QUIT", new Vector2(0, -140), new Vector2(480, 110), Palette.Versus, () =>
         {
-            if (AudioManager.VolumeOn) audioManager.PlayButtonPressSound();
+            audioManager.PlayButtonPressSound();
             popUp.QuitGame();
         });
         return popUp;

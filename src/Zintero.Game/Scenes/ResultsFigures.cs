@@ -1,4 +1,5 @@
 using Zintero.Game.Flow;
+using Zintero.Game.Match;
 using Zintero.Platform;
 
 namespace Zintero.Game.Scenes;
@@ -16,7 +17,7 @@ public sealed class ResultsFigures : Component
         if (time is not null)
         {
             int t = (int)PlayerPrefs.GetFloat(PlayerRecord.LastGame_Time);
-            time.text = $"{t / 60:00}:{t % 60:00}";
+            time.text = PlayerManager.ClockLabel(t / 60, t % 60);
         }
         // Only time attack keeps a high score.
         if (best is not null) best.text = "BEST " + PlayerPrefs.GetInt(PlayerRecord.HighScore).ToString(System.Globalization.CultureInfo.InvariantCulture);
