@@ -194,7 +194,8 @@ public class Board : Component
 
     public void StopPlayingSFX()
     {
-        if (!playingSFX || audioSource == null || !AudioManager.VolumeOn) return;
+        // Stopping never waits for the switch: a loop left running would play on while muted.
+        if (!playingSFX || audioSource == null) return;
         playingSFX = false;
         audioSource.Stop();
     }

@@ -141,7 +141,8 @@ public class Marble : Tile
         if (!DragUpdate() && !SwipeUpdate()) TapUpdate();
 
         if (boardReference == null) return;
-        if (boardReference.LowestEmptyRow() >= 8) boardReference.PlayFranticSFX();
+        // The loop goes quiet as soon as the sound is switched off, not only when the board clears.
+        if (boardReference.LowestEmptyRow() >= 8 && AudioManager.VolumeOn) boardReference.PlayFranticSFX();
         else boardReference.StopPlayingSFX();
     }
 
