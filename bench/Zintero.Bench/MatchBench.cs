@@ -44,7 +44,6 @@ public class MatchBench
     private void Boot(int rows, float fallSpeed)
     {
         _host = new HeadlessHost(SceneCatalog.Register, seed: 3);
-        _host.Engine.MakeCurrent();
         Tile.fallSpeed = fallSpeed;
         _host.LoadScene(SceneNames.OnePlayer);
         var marbles = _host.FindByName("Marbles")!.transform;

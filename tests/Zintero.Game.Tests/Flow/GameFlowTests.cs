@@ -33,7 +33,6 @@ public class GameFlowTests
     public void The_fall_speed_ramps_every_thirty_seconds_and_carries_into_the_next_game()
     {
         var host = GameHarness.Boot(SceneNames.OnePlayer);
-        host.Engine.MakeCurrent();
         Assert.Equal(70f, Tile.fallSpeed);
         var first = new OnePlayerGame(host: host);
         float started = first.Manager.startTime;

@@ -31,7 +31,6 @@ public class PlayerRecordTests
     public void Badge_shows_the_tier_picture_numeral_and_glows()
     {
         var host = new HeadlessHost();
-        host.Engine.MakeCurrent();
         var marbles = Enumerable.Range(0, 6).Select(i => new Sprite("marble" + i, 1, 1, new byte[4])).ToList();
         var numerals = Enumerable.Range(0, 3).Select(i => new Sprite("numeral" + i, 1, 1, new byte[4])).ToList();
         var badge = new RankBadge
@@ -149,7 +148,6 @@ public class PlayerRecordTests
     public void First_run_reset_zeroes_the_statistics_and_keeps_medals_achievements_and_the_rest()
     {
         var host = new HeadlessHost();
-        host.Engine.MakeCurrent();
         foreach (var key in PlayerRecord.FirstRunResetKeys) PlayerPrefs.SetInt(key, 42);
         PlayerPrefs.SetInt(PlayerRecord.MedalKey(14), 3);
         PlayerPrefs.SetInt(PlayerRecord.AchieveKey(18), 1);
@@ -171,7 +169,6 @@ public class PlayerRecordTests
     public void Credentials_left_in_the_plain_store_move_to_secure_storage_once()
     {
         var host = new HeadlessHost();
-        host.Engine.MakeCurrent();
         var secure = new MemorySecureStorage();
         PlayerPrefs.SetString(PlayerRecord.CCId, "id-1");
         PlayerPrefs.SetString(PlayerRecord.CCSecret, "s3cret");

@@ -27,17 +27,4 @@ public static class BoardFixture
         for (int h = 1; h <= toRow; h++)
             host.PlaceMarble((TileID)((column % 2) * 2 + h % 2), h, column, board);
     }
-
-    /// <summary>"X" / "-" rows of the grid, top row first, as the board writes them to the log.</summary>
-    public static string Occupancy(this Board board)
-    {
-        var rows = new List<string>();
-        for (int h = Board.kBoardHeight - 1; h >= 0; h--)
-        {
-            var line = "";
-            for (int w = 0; w < Board.kBoardWidth; w++) line += board.GetTileAt(h, w) != null ? "X" : "-";
-            rows.Add(line);
-        }
-        return string.Join("\n", rows);
-    }
 }

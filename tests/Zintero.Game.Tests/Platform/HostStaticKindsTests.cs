@@ -8,7 +8,6 @@ public class HostStaticKindsTests
     public void Values_of_different_types_keep_their_own_slots()
     {
         var host = new HeadlessHost();
-        host.Engine.MakeCurrent();
         var speed = new HostStatic<float>(70f);
         var flag = new HostStatic<bool>(false);
         var name = new HostStatic<string>("");

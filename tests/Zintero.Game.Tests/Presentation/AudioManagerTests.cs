@@ -116,7 +116,6 @@ public class AudioManagerTests
         Assert.False(AudioManager.VolumeOn);
 
         var nextRun = new HeadlessHost();
-        nextRun.Engine.MakeCurrent();
         Assert.True(AudioManager.VolumeOn);
     }
 }

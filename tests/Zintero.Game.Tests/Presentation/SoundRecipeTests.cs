@@ -43,7 +43,6 @@ public class SoundRecipeTests
     public void The_factory_fills_every_slot_in_order()
     {
         var host = new HeadlessHost();
-        host.Engine.MakeCurrent();
         var manager = AudioManagerFactory.Create();
         Assert.NotNull(manager.GetComponent<AudioSource>());
         Assert.Equal(Sounds.EffectSlots(), manager.AudioSources);
