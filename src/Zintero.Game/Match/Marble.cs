@@ -176,29 +176,25 @@ public class Marble : Tile
         return true;
     }
 
-    public void DragLeft(Vector3 touchPos)
-    {
-        if (attachedMarble == null || boardReference == null) return;
-        var own = CellOf(transform.position);
-        var partner = CellOf(attachedMarble.transform.position);
-        if (own.x == 1 && attachedMarble.currentEdgeAttachedTo == Edge.Left) return;
-        if (own.x - 1 < 0 || !IsValidMove(new BoardPosition(own.x - 1, own.y))) return;
-        if (partner.x - 1 < 0 || !IsValidMove(new BoardPosition(partner.x - 1, partner.y))) return;
-        SlideToColumn(own.x - 1);
-        touchDownPositionDrag = touchPos;
-    }
+    public void DragLeft(Vector3 touchPos) => Drag(-1, touchPos);
 
-    public void DragRight(Vector3 touchPos)
+    public void DragRight(Vector3 touchPos) => Drag(+1, touchPos);
+
+    /// <summary>Slides the pair one column that way if both its marbles' next cells are free.</summary>
+    private void Drag(int direction, Vector3 touchPos)
     {
         if (attachedMarble == null || boardReference == null) return;
         int last = boardReference.ColumnPositions.Count - 1;
         var own = CellOf(transform.position);
         var partner = CellOf(attachedMarble.transform.position);
-        if (own.x + 1 == last && attachedMarble.currentEdgeAttachedTo == Edge.Right) return;
-        if (own.x + 1 > last || !IsValidMove(new BoardPosition(own.x + 1, own.y))) return;
-        if (partner.x + 1 > last || !IsValidMove(new BoardPosition(partner.x + 1, partner.y))) return;
-        SlideToColumn(own.x + 1);
+        // A partner on the outer side would be pushed off the board.
+        var outerEdge = direction < 0 ? Edge.Left : Edge.Right;
+        if (own.x + direction == (direction < 0 ? 0 : last) && attachedMarble.currentEdgeAttachedTo == outerEdge) return;
+        if (!Free(own.x + direction, own.y) || !Free(partner.x + direction, partner.y)) return;
+        SlideToColumn(own.x + direction);
         touchDownPositionDrag = touchPos;
+
+        bool Free(int x, int y) => x >= 0 && x <= last && IsValidMove(new BoardPosition(x, y));
     }
 
     /// <summary>Slides this marble to a column's x, keeping its height.</summary>
