@@ -14,7 +14,7 @@ public static class BackendLoad
         const int Workers = 32, PostsPerWorker = 250, Fetches = 2_000;
         string folder = Path.Combine(Path.GetTempPath(), "zintero-load-" + Guid.NewGuid().ToString("N"));
         var seeding = Stopwatch.StartNew();
-        await using var server = await BackendSeed.StartAsync(folder, players);
+        var server = await BackendSeed.StartAsync(folder, players);
         var clients = await BackendSeed.LoggedInPlayersAsync(server.BaseAddress, Workers);
         Console.WriteLine($"Seeded {players:N0} players in {seeding.Elapsed.TotalSeconds:0.0} s");
         string scores = $"v1/leaderboards/{BackendSeed.Board}/scores";
@@ -60,7 +60,6 @@ public static class BackendLoad
         foreach (var c in clients)
             c.Dispose();
         await server.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Directory.Delete(folder, recursive: true);
         return 0;
     }

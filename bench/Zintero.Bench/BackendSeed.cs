@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
-using Microsoft.Data.Sqlite;
 using Zintero.Backend;
 using Zintero.Backend.Data;
+using Zintero.Backend.Security;
 
 namespace Zintero.Bench;
 
@@ -16,7 +16,7 @@ public static class BackendSeed
 
     public static void FillLeaderboard(string databasePath, int players, int seed)
     {
-        var db = new Database(databasePath);
+        using var db = new Database(databasePath);
         var random = new Random(seed);
         using var connection = db.Open();
         using var transaction = connection.BeginTransaction();
@@ -28,7 +28,7 @@ public static class BackendSeed
             ("$board", Board), ("$id", ""), ("$score", 0L), ("$seq", 0L));
         for (int i = 1; i <= players; i++)
         {
-            string id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+            string id = Secrets.NewId();
             player.Parameters["$id"].Value = id;
             player.Parameters["$hash"].Value = RandomNumberGenerator.GetBytes(32);
             player.Parameters["$name"].Value = $"Seeded{i:000000}";
@@ -42,7 +42,6 @@ public static class BackendSeed
             "INSERT INTO boards (board, next_seq, total) VALUES ($board, $next, $total)",
             ("$board", Board), ("$next", players + 1L), ("$total", (long)players));
         transaction.Commit();
-        SqliteConnection.ClearAllPools();
     }
 
     public static async Task<BackendServer> StartAsync(string folder, int players)

@@ -16,8 +16,11 @@ public sealed class BackendOptions
     /// </summary>
     public bool EnableDevFacebook { get; set; }
 
+    /// <summary>The default PBKDF2 iteration count, and the fewest the command line may ask for.</summary>
+    public const int MinPasswordIterations = 100_000;
+
     /// <summary>PBKDF2-SHA256 iterations for new password hashes. Stored hashes carry their own count.</summary>
-    public int PasswordIterations { get; set; } = 100_000;
+    public int PasswordIterations { get; set; } = MinPasswordIterations;
 
     public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromDays(7);
     public TimeSpan PasswordResetLifetime { get; set; } = TimeSpan.FromHours(1);

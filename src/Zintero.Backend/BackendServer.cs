@@ -66,7 +66,6 @@ public sealed class BackendServer : IAsyncDisposable
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes;
         });
-        builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(provider => new BackendServices(options, provider.GetRequiredService<ILoggerFactory>()));
 
         var app = builder.Build();
@@ -79,8 +78,8 @@ public sealed class BackendServer : IAsyncDisposable
             await ErrorMiddleware.WriteAsync(http, http.Response.StatusCode switch
             {
                 StatusCodes.Status404NotFound => ApiError.NotFound,
-                StatusCodes.Status405MethodNotAllowed => new ApiError(405, ApiError.NotFoundCode, "Method Not Allowed"),
-                int status => new ApiError(status, ApiError.InvalidRequestCode, "Bad Request"),
+                StatusCodes.Status405MethodNotAllowed => ApiError.MethodNotAllowed,
+                int status => ApiError.BadRequest(status),
             });
         });
         AccountEndpoints.Map(app);

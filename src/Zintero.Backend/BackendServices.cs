@@ -8,8 +8,11 @@ using Zintero.Backend.Security;
 
 namespace Zintero.Backend;
 
-/// <summary>What the endpoint handlers share: the stores, the hasher, the brakes and the providers.</summary>
-public sealed class BackendServices
+/// <summary>
+/// What the endpoint handlers share: the stores, the hasher, the brakes and the providers. The host's
+/// container disposes it when the server stops, which releases the database file.
+/// </summary>
+public sealed class BackendServices : IDisposable
 {
     public BackendServices(BackendOptions options, ILoggerFactory logging)
     {
@@ -59,4 +62,6 @@ public sealed class BackendServices
 
     public Task<JsonBody> BodyAsync(HttpContext context, bool allowEmpty = false) =>
         JsonBody.ReadAsync(context.Request, Options.MaxRequestBodyBytes, allowEmpty);
+
+    public void Dispose() => Database.Dispose();
 }

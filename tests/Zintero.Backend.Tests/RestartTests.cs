@@ -7,8 +7,8 @@ public sealed class RestartTests
     [Fact]
     public async Task Players_scores_and_data_survive_a_restart_on_the_same_database()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "zintero-backend-tests", Guid.NewGuid().ToString("N"));
-        string path = Path.Combine(folder, "nested", "backend.db");
+        using var folder = new TempFolder();
+        string path = Path.Combine(folder.Path, "nested", "backend.db");
         TestPlayer player;
         await using (var first = await TestBackend.StartAsync(o => o.DatabasePath = path))
         {
@@ -27,6 +27,39 @@ public sealed class RestartTests
         Assert.Equal("Survivor", (await second.GetAsync("/v1/me/data?keys=cdata", player.Token))
             .Json.GetProperty("entries")[0].GetProperty("value").GetProperty("cname").GetString());
         (await second.PostAsync("/v1/players", new { userName = "survivor" })).IsError(HttpStatusCode.Conflict, 1003);
-        Directory.Delete(folder, recursive: true);
     }
+
+    [Fact]
+    public async Task A_stopped_server_holds_no_handle_on_its_database_files()
+    {
+        // Only Linux lists a process's open files (/proc/self/fd); elsewhere there is nothing to look at.
+        if (!OperatingSystem.IsLinux())
+            return;
+        using var folder = new TempFolder();
+        string path = Path.Combine(folder.Path, "backend.db");
+        await using (var backend = await TestBackend.StartAsync(o => o.DatabasePath = path))
+        {
+            var player = await backend.NewPlayerAsync("Leaver");
+            await backend.PostAsync("/v1/leaderboards/B/scores", new { score = 1 }, player.Token);
+            Assert.NotEmpty(OpenFilesUnder(folder.Path));
+        }
+        Assert.Empty(OpenFilesUnder(folder.Path));
+    }
+
+    private static List<string> OpenFilesUnder(string folder) =>
+        new DirectoryInfo("/proc/self/fd").EnumerateFileSystemInfos()
+            .Select(fd =>
+            {
+                try
+                {
+                    return fd.LinkTarget;
+                }
+                catch (IOException)
+                {
+                    return null; // closed while listing
+                }
+            })
+            .OfType<string>()
+            .Where(target => target.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            .ToList();
 }

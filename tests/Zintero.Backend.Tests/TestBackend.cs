@@ -12,9 +12,9 @@ namespace Zintero.Backend.Tests;
 /// </summary>
 public sealed class TestBackend : IAsyncDisposable
 {
-    private readonly string _folder;
+    private readonly TempFolder _folder;
 
-    private TestBackend(BackendServer server, string folder, BackendOptions options, CapturedLog log)
+    private TestBackend(BackendServer server, TempFolder folder, BackendOptions options, CapturedLog log)
     {
         Server = server;
         _folder = folder;
@@ -32,11 +32,11 @@ public sealed class TestBackend : IAsyncDisposable
 
     public static async Task<TestBackend> StartAsync(Action<BackendOptions>? configure = null)
     {
-        string folder = Path.Combine(Path.GetTempPath(), "zintero-backend-tests", Guid.NewGuid().ToString("N"));
+        var folder = new TempFolder();
         var log = new CapturedLog();
         var options = new BackendOptions
         {
-            DatabasePath = Path.Combine(folder, "backend.db"),
+            DatabasePath = Path.Combine(folder.Path, "backend.db"),
             EnableDevFacebook = true,
             Time = new ManualClock(),
             ConfigureLogging = logging => logging.AddProvider(log).SetMinimumLevel(LogLevel.Trace),
@@ -92,16 +92,14 @@ public sealed class TestBackend : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        Http.Dispose();
-        await Server.DisposeAsync();
-        SqliteConnection.ClearAllPools();
         try
         {
-            Directory.Delete(_folder, recursive: true);
+            Http.Dispose();
+            await Server.DisposeAsync();
         }
-        catch (IOException)
+        finally
         {
-            // A temp folder left behind is harmless.
+            _folder.Dispose();
         }
     }
 }

@@ -27,7 +27,16 @@ public sealed record ApiError(int Status, int Code, string Description)
     public static readonly ApiError FacebookLinkedElsewhere =
         new(409, FacebookLinkedElsewhereCode, "Facebook Account Already Linked To Another Player");
     public static readonly ApiError NotFound = new(404, NotFoundCode, "Not Found");
+    public static readonly ApiError MethodNotAllowed = new(405, NotFoundCode, "Method Not Allowed");
+
+    /// <summary>Any other bodiless refusal from the framework, keeping its status.</summary>
+    public static ApiError BadRequest(int status) => new(status, InvalidRequestCode, "Bad Request");
+
     public static ApiError RequestTooLarge(long limit) =>
         new(413, RequestTooLargeCode, $"Request Too Large (limit {limit} bytes)");
+
+    // Kestrel's own refusal does not say which limit it applied.
+    public static ApiError RequestTooLarge() => new(413, RequestTooLargeCode, "Request Too Large");
+
     public static readonly ApiError ServerError = new(500, ServerErrorCode, "Internal Server Error");
 }

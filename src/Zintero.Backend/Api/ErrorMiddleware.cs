@@ -20,7 +20,7 @@ public sealed class ErrorMiddleware(RequestDelegate next, ILogger<ErrorMiddlewar
         {
             // Kestrel's own refusals: body over the limit, truncated body and the like.
             await WriteAsync(context, e.StatusCode == StatusCodes.Status413PayloadTooLarge
-                ? new ApiError(413, ApiError.RequestTooLargeCode, "Request Too Large")
+                ? ApiError.RequestTooLarge()
                 : ApiError.InvalidRequest("Malformed Request"));
         }
         catch (Exception e) when (!context.RequestAborted.IsCancellationRequested)

@@ -11,16 +11,9 @@ public sealed class JsonBody : IDisposable
 {
     private readonly JsonDocument _document;
 
-    private JsonBody(JsonDocument document, int length)
-    {
-        _document = document;
-        Length = length;
-    }
+    private JsonBody(JsonDocument document) => _document = document;
 
     public JsonElement Root => _document.RootElement;
-
-    /// <summary>The body's size in bytes.</summary>
-    public int Length { get; }
 
     public static async Task<JsonBody> ReadAsync(HttpRequest request, long limit, bool allowEmpty = false)
     {
@@ -36,7 +29,7 @@ public sealed class JsonBody : IDisposable
             buffer.Write(chunk, 0, read);
         }
         if (buffer.Length == 0 && allowEmpty)
-            return new JsonBody(JsonDocument.Parse("{}"), 0);
+            return new JsonBody(JsonDocument.Parse("{}"));
         if (buffer.Length == 0)
             throw new ApiException(ApiError.InvalidRequest("A JSON object body is required"));
         JsonDocument document;
@@ -54,7 +47,7 @@ public sealed class JsonBody : IDisposable
             document.Dispose();
             throw new ApiException(ApiError.InvalidRequest("The body must be a JSON object"));
         }
-        return new JsonBody(document, (int)buffer.Length);
+        return new JsonBody(document);
     }
 
     public bool Has(string name) =>

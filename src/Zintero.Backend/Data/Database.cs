@@ -7,7 +7,7 @@ namespace Zintero.Backend.Data;
 /// one writer at a time, so writes queue on <see cref="WriteLock"/> here rather than spinning on
 /// SQLITE_BUSY; reads run alongside them under WAL.
 /// </summary>
-public sealed class Database
+public sealed class Database : IDisposable
 {
     // Each entry moves the schema one version on; never edit one that has shipped, add another.
     private static readonly string[] Migrations =
@@ -167,5 +167,13 @@ public sealed class Database
         return (T)Convert.ChangeType(command.ExecuteScalar()!, typeof(T), System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    public static bool IsUniqueViolation(SqliteException e) => e.SqliteErrorCode == 19 && e.SqliteExtendedErrorCode == 2067;
+    /// <summary>Closes this file's pooled connections, so it can be moved or deleted; other files' pools stay.</summary>
+    public void Dispose()
+    {
+        using var key = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(key);
+    }
+
+    public static bool IsUniqueViolation(SqliteException e) =>
+        e.SqliteErrorCode == SQLitePCL.raw.SQLITE_CONSTRAINT && e.SqliteExtendedErrorCode == SQLitePCL.raw.SQLITE_CONSTRAINT_UNIQUE;
 }

@@ -62,10 +62,6 @@ public sealed class PlayerStore(Database db, TimeProvider time)
             "UPDATE players SET email = $email, password_hash = $hash WHERE id = $id",
             ("$email", email), ("$hash", passwordHash), ("$id", playerId)));
 
-    public Task SetPasswordAsync(string playerId, string passwordHash) =>
-        db.WriteAsync((c, t) => Database.Execute(c, t, "UPDATE players SET password_hash = $hash WHERE id = $id",
-            ("$hash", passwordHash), ("$id", playerId)));
-
     /// <summary>Links the identity to the player, replacing any identity it had; refused when another player holds it.</summary>
     public Task LinkFacebookAsync(string playerId, string facebookId, string facebookName) =>
         db.WriteAsync((c, t) =>
