@@ -113,11 +113,32 @@ public sealed class Engine
             Log.Error($"Scene '{name}' is not known");
             return;
         }
-        for (int i = _roots.Count - 1; i >= 0; i--)
-            if (!_roots[i].keepOnLoad) _roots[i].DestroyNow();
+        UnloadScene();
         ActiveScene = name;
         build(this);
         Compact();
+    }
+
+    // OnDestroy may destroy other roots or make new ones, so work from a copy and go round again
+    // until only kept roots are left. The pass limit stops a handler that always spawns another.
+    private const int MaxUnloadPasses = 64;
+
+    private void UnloadScene()
+    {
+        var doomed = new List<GameObject>();
+        for (int pass = 0; ; pass++)
+        {
+            doomed.Clear();
+            foreach (var root in _roots)
+                if (!root.keepOnLoad && !root.destroyed) doomed.Add(root);
+            if (doomed.Count == 0) return;
+            if (pass == MaxUnloadPasses)
+            {
+                Log.Error($"Objects were still being made while scene '{ActiveScene}' unloaded; {doomed.Count} left in place");
+                return;
+            }
+            for (int i = doomed.Count - 1; i >= 0; i--) doomed[i].DestroyNow();
+        }
     }
 
     public void DontDestroyOnLoad(GameObject obj)

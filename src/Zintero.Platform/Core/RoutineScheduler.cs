@@ -70,7 +70,8 @@ public sealed class RoutineScheduler
     {
         while (!co.IsDone)
         {
-            if (co.owner.destroyed) { co.IsDone = true; return; }
+            // Same rule as Start: a component switched off before its OnEnable never got StopAll.
+            if (!co.owner.isActiveAndEnabled) { co.IsDone = true; return; }
             var top = co.stack.Peek();
             if (!top.MoveNext())
             {

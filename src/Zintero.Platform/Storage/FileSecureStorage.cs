@@ -18,10 +18,15 @@ public sealed class FileSecureStorage : ISecureStorage
 
     public FileSecureStorage(string folder, ILogSink log)
     {
-        Directory.CreateDirectory(folder);
         _dataPath = Path.Combine(folder, "credentials.bin");
         _keyPath = Path.Combine(folder, "credentials.key");
         _log = log;
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (IsAccessFailure(e))
+        {
+            _log.Error($"The credential folder '{folder}' could not be made: {e.Message}");
+            return;
+        }
         Load();
     }
 
@@ -31,12 +36,12 @@ public sealed class FileSecureStorage : ISecureStorage
     public void Write(string name, string value)
     {
         _values[name] = value;
-        Save();
+        Save($"The credential '{name}' could not be saved");
     }
 
     public void Delete(string name)
     {
-        if (_values.Remove(name)) Save();
+        if (_values.Remove(name)) Save($"The removal of the credential '{name}' could not be saved");
     }
 
     private byte[] Key()
@@ -68,15 +73,32 @@ public sealed class FileSecureStorage : ISecureStorage
             var d = JsonSerializer.Deserialize<Dictionary<string, string>>(plain);
             if (d is not null) foreach (var (k, v) in d) _values[k] = v;
         }
+        catch (UnauthorizedAccessException e)
+        {
+            // Not damaged, only out of reach: leave it where it is and start empty.
+            _log.Error($"The credential file could not be opened: {e.Message}");
+        }
         catch (Exception e) when (e is CryptographicException or JsonException or IOException)
         {
             string aside = _dataPath + ".damaged";
-            try { File.Move(_dataPath, aside, overwrite: true); } catch (IOException) { }
+            try { File.Move(_dataPath, aside, overwrite: true); } catch (Exception m) when (IsAccessFailure(m)) { }
             _log.Error($"The credential file could not be read and was moved to '{aside}'");
         }
     }
 
-    private void Save()
+    // The message names the entry, never its value; the old file stays as it was.
+    private void Save(string failure)
+    {
+        try { WriteEncrypted(); }
+        catch (Exception e) when (IsAccessFailure(e))
+        {
+            _log.Error($"{failure}: {e.Message}");
+        }
+    }
+
+    private static bool IsAccessFailure(Exception e) => e is IOException or UnauthorizedAccessException;
+
+    private void WriteEncrypted()
     {
         var plain = JsonSerializer.SerializeToUtf8Bytes(_values);
         var nonce = RandomNumberGenerator.GetBytes(12);

@@ -33,7 +33,16 @@ public sealed class KeyValueStore
     public bool HasKey(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key) || _strings.ContainsKey(key);
 
     public void SetInt(string key, int value) { Remove(key); _ints[key] = value; IsDirty = true; }
-    public void SetFloat(string key, float value) { Remove(key); _floats[key] = value; IsDirty = true; }
+    public void SetFloat(string key, float value)
+    {
+        // JSON has no NaN or infinity; storing one would make every later save fail.
+        if (!float.IsFinite(value))
+        {
+            _log.Error($"Refused to store {value} under '{key}': only finite numbers can be saved");
+            return;
+        }
+        Remove(key); _floats[key] = value; IsDirty = true;
+    }
     public void SetString(string key, string value) { Remove(key); _strings[key] = value ?? ""; IsDirty = true; }
 
     public void DeleteKey(string key)
@@ -52,32 +61,41 @@ public sealed class KeyValueStore
     public void FlushIfDirty()
     {
         if (!IsDirty) return;
-        IsDirty = false;
-        if (_path is null) return;
+        if (_path is null) { IsDirty = false; return; }
         try
         {
+            // Serialise first, so a failure cannot leave a half-written temp file or lose the pending save.
+            byte[] bytes = Serialise();
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
-            var root = new JsonObject
-            {
-                ["ints"] = ToNode(_ints, v => JsonValue.Create(v)),
-                ["floats"] = ToNode(_floats, v => JsonValue.Create(v)),
-                ["strings"] = ToNode(_strings, v => JsonValue.Create(v)),
-            };
             string tmp = _path + ".tmp";
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
-                    root.WriteTo(w);
+                fs.Write(bytes);
                 fs.Flush(true);
             }
             File.Move(tmp, _path, overwrite: true);
+            IsDirty = false;
             Writes++;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            IsDirty = true;
+            // The flush runs inside the frame step; a save problem must not stop the game.
             _log.Error($"Could not save the store to '{_path}': {e.Message}");
         }
+    }
+
+    private byte[] Serialise()
+    {
+        var root = new JsonObject
+        {
+            ["ints"] = ToNode(_ints, v => JsonValue.Create(v)),
+            ["floats"] = ToNode(_floats, v => JsonValue.Create(v)),
+            ["strings"] = ToNode(_strings, v => JsonValue.Create(v)),
+        };
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+            root.WriteTo(w);
+        return buffer.ToArray();
     }
 
     private static JsonObject ToNode<T>(Dictionary<string, T> d, Func<T, JsonNode?> f)

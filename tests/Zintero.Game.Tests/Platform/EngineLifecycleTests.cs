@@ -156,6 +156,56 @@ public class EngineLifecycleTests
         Assert.NotNull(host.FindByName("hub-child"));
     }
 
+    private sealed class OnDestroyHook : Component
+    {
+        public Action? run;
+        protected override void OnDestroy() => run?.Invoke();
+    }
+
+    [Fact]
+    public void Scene_unload_copes_with_on_destroy_removing_roots_and_making_new_ones()
+    {
+        var host = new HeadlessHost();
+        host.Engine.RegisterScene("One", _ =>
+        {
+            var others = new[] { new GameObject("a"), new GameObject("b"), new GameObject("c") };
+            // Unloaded first, it leaves fewer roots than there were before it.
+            new GameObject("last").AddComponent(new OnDestroyHook
+            {
+                run = () =>
+                {
+                    foreach (var o in others) Component.Destroy(o);
+                    new GameObject("made-during-unload");
+                    Component.DontDestroyOnLoad(new GameObject("kept-during-unload"));
+                },
+            });
+        });
+        host.Engine.RegisterScene("Two", _ => new GameObject("two-only"));
+        host.LoadScene("One");
+
+        host.LoadScene("Two");
+
+        Assert.Equal(new[] { "kept-during-unload", "two-only" }, host.Engine.Roots.Select(r => r.name));
+        Assert.Empty(host.ErrorLines);
+    }
+
+    [Fact]
+    public void Destroyed_objects_read_as_null_but_stay_distinct_in_collections()
+    {
+        var host = new HeadlessHost();
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        var list = new List<GameObject> { a, b };
+        Component.Destroy(a);
+        Component.Destroy(b);
+
+        Assert.True(a == null && a == b);
+        Assert.False(a.Equals(b) || a.Equals(null));
+        list.Remove(b);
+        Assert.Same(a, Assert.Single(list));
+        Assert.DoesNotContain(host.Engine.Roots, r => r.name is "a" or "b");
+    }
+
     [Fact]
     public void Host_statics_survive_scene_loads_but_not_across_hosts()
     {

@@ -47,6 +47,37 @@ public class RoutineTests
         Assert.Equal(0, host.Engine.Routines.Count);
     }
 
+    /// <summary>Starts a routine in Awake, then switches itself off before OnEnable can run.</summary>
+    private sealed class SwitchesOffInAwake : Component
+    {
+        public bool deactivateObject;
+        public readonly List<long> resumed = new();
+
+        protected override void Awake()
+        {
+            StartCoroutine(Wait(0.1f, resumed));
+            if (deactivateObject) gameObject.SetActive(false); else enabled = false;
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_routine_started_in_awake_stops_when_its_component_is_switched_off_there(bool deactivateObject)
+    {
+        var host = new HeadlessHost();
+        var c = new GameObject("r").AddComponent(new SwitchesOffInAwake { deactivateObject = deactivateObject });
+        host.Step(20);
+        Assert.Empty(c.resumed);
+        Assert.Equal(0, host.Engine.Routines.Count);
+
+        // Switching back on does not bring the stopped routine back.
+        c.gameObject.SetActive(true);
+        c.enabled = true;
+        host.Step(20);
+        Assert.Empty(c.resumed);
+    }
+
     [Fact]
     public void A_routine_can_wait_for_a_nested_routine()
     {

@@ -69,4 +69,59 @@ public sealed class StoreTests : IDisposable
         again.Delete("CCSecret");
         Assert.False(new FileSecureStorage(folder, new MemoryLog()).Has("CCSecret"));
     }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_non_finite_float_is_refused_with_an_error_and_the_old_value_is_saved_on(float bad)
+    {
+        var host = new HeadlessHost(dataFolder: _dir);
+        PlayerPrefs.SetFloat("Volume", 0.5f);
+        PlayerPrefs.SetFloat("Volume", bad);
+        PlayerPrefs.SetInt("RankPoints", 7);
+        host.Step();
+
+        Assert.Equal(0.5f, PlayerPrefs.GetFloat("Volume"));
+        Assert.Contains("Volume", Assert.Single(host.ErrorLines));
+        var reopened = new KeyValueStore(Path.Combine(_dir, "prefs.json"), new MemoryLog());
+        Assert.Equal((0.5f, 7), (reopened.GetFloat("Volume"), reopened.GetInt("RankPoints")));
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_written_stays_pending_and_lands_once_the_cause_is_gone()
+    {
+        string blocker = Path.Combine(_dir, "blocked");
+        File.WriteAllText(blocker, "a file where the folder should be");
+        var host = new HeadlessHost();
+        var store = new KeyValueStore(Path.Combine(blocker, "prefs.json"), host.Log);
+        host.Engine.Store = store;
+        PlayerPrefs.SetInt("a", 1);
+        host.Step();
+        Assert.True(store.IsDirty);
+        Assert.Single(host.ErrorLines);
+
+        File.Delete(blocker);
+        host.Step();
+        Assert.False(store.IsDirty);
+        Assert.Equal(1, new KeyValueStore(store.FilePath, new MemoryLog()).GetInt("a"));
+    }
+
+    [Fact]
+    public void Secure_storage_that_cannot_write_logs_without_the_value_and_keeps_the_old_file()
+    {
+        var folder = Path.Combine(_dir, "secure");
+        var log = new MemoryLog();
+        var s = new FileSecureStorage(folder, log);
+        s.Write("CCSecret", "old-value");
+        // A folder where the temp file goes makes every later write fail.
+        Directory.CreateDirectory(Path.Combine(folder, "credentials.bin.tmp"));
+
+        s.Write("CCSecret", "new-value");
+        s.Delete("CCSecret");
+
+        Assert.Equal(2, log.Lines.Count(l => l.IsError));
+        Assert.DoesNotContain(log.Lines, l => l.Text.Contains("-value"));
+        Assert.Equal("old-value", new FileSecureStorage(folder, new MemoryLog()).Read("CCSecret"));
+    }
 }
