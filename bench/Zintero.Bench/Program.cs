@@ -3,5 +3,5 @@ using BenchmarkDotNet.Running;
 if (args.Length > 0 && args[0] == "backend-load")
     return await Zintero.Bench.BackendLoad.RunAsync(args);
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+BenchmarkSwitcher.FromAssembly(typeof(Zintero.Bench.MatchBench).Assembly).Run(args);
 return 0;
