@@ -197,8 +197,7 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
                 using var document = JsonDocument.Parse(content);
                 return read(document.RootElement);
             }
-            catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException
-                                          or FormatException)
+            catch (Exception e) when (IsMalformed(e))
             {
                 throw new BackendFailure(BackendError.MalformedReply,
                     $"Malformed reply from the backend to {method} {StripQuery(path)}");
@@ -214,12 +213,15 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
             var root = document.RootElement;
             return new BackendError(root.GetProperty("code").GetInt32(), Text(root, "description"));
         }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException
-                                      or FormatException)
+        catch (Exception e) when (IsMalformed(e))
         {
             return new BackendError(BackendError.MalformedReply, $"The backend answered HTTP {status} without an error body");
         }
     }
+
+    // What reading an unexpected JSON shape throws.
+    private static bool IsMalformed(Exception e) =>
+        e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException;
 
     private static string StripQuery(string path) => path.Split('?')[0];
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Zintero.Platform;
 
 /// <summary>
@@ -83,10 +85,8 @@ public sealed class Engine
         if (index >= _statics.Length) Array.Resize(ref _statics, Math.Max(index + 1, _statics.Length * 2));
         var box = _statics[index] as StrongBox<T>;
         if (box is null) { box = new StrongBox<T>(initial); _statics[index] = box; }
-        return ref box.Value;
+        return ref box.Value!; // marked maybe-null in .NET; this box always holds a T
     }
-
-    internal sealed class StrongBox<T>(T value) { public T Value = value; }
 
     // ---------------- scenes ----------------
 

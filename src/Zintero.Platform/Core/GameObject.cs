@@ -78,14 +78,19 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>Depth-first, this object first; inactive children only when asked.</summary>
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        destroyed || (!includeInactive && !activeInHierarchy) ? null : FindInChildren<T>(includeInactive);
+
+    // Below an active object, a child is active exactly when its own flag is on: no chain walk per node.
+    private T? FindInChildren<T>(bool includeInactive) where T : class
     {
-        if (destroyed || (!includeInactive && !activeInHierarchy)) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
         foreach (var child in transform.children)
         {
-            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            var go = child.gameObject;
+            if (go.destroyed || (!includeInactive && !go._activeSelf)) continue;
+            var found = go.FindInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -108,9 +113,19 @@ public sealed class GameObject : EngineObject
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (destroyed || (!includeInactive && !activeInHierarchy)) return;
+        CollectBelow(list, includeInactive);
+    }
+
+    private void CollectBelow<T>(List<T> list, bool includeInactive) where T : class
+    {
         foreach (var c in components)
             if (!c.destroyed && c is T t) list.Add(t);
-        foreach (var child in transform.children) child.gameObject.CollectInChildren(list, includeInactive);
+        foreach (var child in transform.children)
+        {
+            var go = child.gameObject;
+            if (go.destroyed || (!includeInactive && !go._activeSelf)) continue;
+            go.CollectBelow(list, includeInactive);
+        }
     }
 
     public T? GetComponentInParent<T>() where T : class

@@ -46,7 +46,7 @@ public sealed class Transform
         for (var p = newParent; p is not null; p = p._parent)
             if (ReferenceEquals(p, this)) throw new InvalidOperationException("A transform cannot be its own ancestor.");
         bool wasActive = gameObject.activeInHierarchy;
-        var world = position;
+        var world = worldPositionStays ? position : default;
         _parent?.children.Remove(this);
         _parent = newParent;
         newParent?.children.Add(this);

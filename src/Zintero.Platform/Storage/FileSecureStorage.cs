@@ -22,7 +22,7 @@ public sealed class FileSecureStorage : ISecureStorage
         _keyPath = Path.Combine(folder, "credentials.key");
         _log = log;
         try { Directory.CreateDirectory(folder); }
-        catch (Exception e) when (IsAccessFailure(e))
+        catch (Exception e) when (AtomicFile.IsAccessFailure(e))
         {
             _log.Error($"The credential folder '{folder}' could not be made: {e.Message}");
             return;
@@ -53,7 +53,7 @@ public sealed class FileSecureStorage : ISecureStorage
             if (k.Length == 32) return _key = k;
         }
         _key = RandomNumberGenerator.GetBytes(32);
-        WriteOwnerOnly(_keyPath, _key);
+        AtomicFile.Write(_keyPath, _key, ownerOnly: true);
         return _key;
     }
 
@@ -81,8 +81,7 @@ public sealed class FileSecureStorage : ISecureStorage
         catch (Exception e) when (e is CryptographicException or JsonException or IOException)
         {
             string aside = _dataPath + ".damaged";
-            try { File.Move(_dataPath, aside, overwrite: true); } catch (Exception m) when (IsAccessFailure(m)) { }
-            _log.Error($"The credential file could not be read and was moved to '{aside}'");
+            AtomicFile.SetAside(_dataPath, aside, _log, $"The credential file could not be read and was moved to '{aside}'");
         }
     }
 
@@ -90,13 +89,11 @@ public sealed class FileSecureStorage : ISecureStorage
     private void Save(string failure)
     {
         try { WriteEncrypted(); }
-        catch (Exception e) when (IsAccessFailure(e))
+        catch (Exception e) when (AtomicFile.IsAccessFailure(e))
         {
             _log.Error($"{failure}: {e.Message}");
         }
     }
-
-    private static bool IsAccessFailure(Exception e) => e is IOException or UnauthorizedAccessException;
 
     private void WriteEncrypted()
     {
@@ -109,20 +106,6 @@ public sealed class FileSecureStorage : ISecureStorage
         nonce.CopyTo(blob, 0);
         tag.CopyTo(blob, 12);
         cipher.CopyTo(blob, 28);
-        WriteOwnerOnly(_dataPath, blob);
-    }
-
-    private static void WriteOwnerOnly(string path, byte[] bytes)
-    {
-        string tmp = path + ".tmp";
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using (var fs = new FileStream(tmp, options))
-        {
-            fs.Write(bytes);
-            fs.Flush(true);
-        }
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(tmp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        File.Move(tmp, path, overwrite: true);
+        AtomicFile.Write(_dataPath, blob, ownerOnly: true);
     }
 }

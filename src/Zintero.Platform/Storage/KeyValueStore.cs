@@ -67,13 +67,7 @@ public sealed class KeyValueStore
             // Serialise first, so a failure cannot leave a half-written temp file or lose the pending save.
             byte[] bytes = Serialise();
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
-            string tmp = _path + ".tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(true);
-            }
-            File.Move(tmp, _path, overwrite: true);
+            AtomicFile.Write(_path, bytes);
             IsDirty = false;
             Writes++;
         }
@@ -120,9 +114,8 @@ public sealed class KeyValueStore
         {
             _ints.Clear(); _floats.Clear(); _strings.Clear();
             string aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
-            try { File.Move(path, aside, overwrite: true); }
-            catch (IOException) { }
-            _log.Error($"The saved data in '{path}' was damaged and has been moved to '{aside}'; starting from empty");
+            AtomicFile.SetAside(path, aside, _log,
+                $"The saved data in '{path}' was damaged and has been moved to '{aside}'; starting from empty");
         }
     }
 

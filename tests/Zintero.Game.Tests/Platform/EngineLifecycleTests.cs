@@ -206,6 +206,39 @@ public class EngineLifecycleTests
         Assert.DoesNotContain(host.Engine.Roots, r => r.name is "a" or "b");
     }
 
+    private sealed class Mark : Component { }
+
+    [Fact]
+    public void Child_searches_skip_inactive_branches_unless_asked_and_find_nothing_under_an_inactive_parent()
+    {
+        var host = new HeadlessHost();
+        var root = new GameObject("root");
+        GameObject Node(string name, Transform parent, bool active = true)
+        {
+            var go = new GameObject(name, parent);
+            go.AddComponent<Mark>();
+            go.SetActive(active);
+            return go;
+        }
+        var off = Node("off", root.transform, active: false);
+        var underOff = Node("under-off", off.transform);
+        var on = Node("on", root.transform);
+        var offInOn = Node("off-in-on", on.transform, active: false);
+        Node("under-off-in-on", offInOn.transform);
+        Node("on-in-on", on.transform);
+
+        string Names(GameObject from, bool includeInactive) =>
+            string.Join(",", from.GetComponentsInChildren<Mark>(includeInactive).Select(m => m.name));
+
+        Assert.Equal("on,on-in-on", Names(root, false));
+        Assert.Equal("off,under-off,on,off-in-on,under-off-in-on,on-in-on", Names(root, true));
+        Assert.Equal("on", root.GetComponentInChildren<Mark>()!.name);
+        Assert.Equal("off", root.GetComponentInChildren<Mark>(true)!.name);
+        Assert.Equal("", Names(underOff, false));
+        Assert.Null(underOff.GetComponentInChildren<Mark>());
+        Assert.Equal("under-off", underOff.GetComponentInChildren<Mark>(true)!.name);
+    }
+
     [Fact]
     public void Host_statics_survive_scene_loads_but_not_across_hosts()
     {
