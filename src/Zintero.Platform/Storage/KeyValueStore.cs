@@ -5,8 +5,8 @@ namespace Zintero.Platform;
 
 /// <summary>
 /// Integer, float and string values by key, kept in one JSON file. Writes are atomic (temp file,
-/// flush, rename). A damaged file is moved aside with an error line and the store starts empty.
-/// With no path it lives in memory only.
+/// flush, rename). A damaged file is moved aside with an error line and the store starts empty; one
+/// that cannot be read is left alone and not saved over. With no path it lives in memory only.
 /// </summary>
 public sealed class KeyValueStore
 {
@@ -15,6 +15,9 @@ public sealed class KeyValueStore
     private readonly Dictionary<string, string> _strings = new();
     private readonly string? _path;
     private readonly ILogSink _log;
+    // Set when the file exists but cannot be read: saving would overwrite a record we never saw.
+    private bool _keepOffFile;
+    private bool _saveFailing;
 
     public bool IsDirty { get; private set; }
     public int Writes { get; private set; }
@@ -61,7 +64,7 @@ public sealed class KeyValueStore
     public void FlushIfDirty()
     {
         if (!IsDirty) return;
-        if (_path is null) { IsDirty = false; return; }
+        if (_path is null || _keepOffFile) { IsDirty = false; return; }
         try
         {
             // Serialise first, so a failure cannot leave a half-written temp file or lose the pending save.
@@ -70,11 +73,15 @@ public sealed class KeyValueStore
             AtomicFile.Write(_path, bytes);
             IsDirty = false;
             Writes++;
+            if (_saveFailing) _log.Info($"Saved the store to '{_path}' again");
+            _saveFailing = false;
         }
         catch (Exception e)
         {
-            // The flush runs inside the frame step; a save problem must not stop the game.
-            _log.Error($"Could not save the store to '{_path}': {e.Message}");
+            // The flush runs inside the frame step; a save problem must not stop the game. It is
+            // tried again every frame, but said once.
+            if (!_saveFailing) _log.Error($"Could not save the store to '{_path}': {e.Message}");
+            _saveFailing = true;
         }
     }
 
@@ -110,7 +117,12 @@ public sealed class KeyValueStore
             foreach (var (k, v) in Section(root, "floats")) _floats[k] = v!.GetValue<float>();
             foreach (var (k, v) in Section(root, "strings")) _strings[k] = v!.GetValue<string>();
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException or IOException)
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException)
+        {
+            _keepOffFile = true;
+            _log.Error($"Could not read the saved data in '{path}' ({e.Message}); playing without saving so it is not overwritten");
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException)
         {
             _ints.Clear(); _floats.Clear(); _strings.Clear();
             string aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";

@@ -97,7 +97,7 @@ public sealed class StoreTests : IDisposable
         var store = new KeyValueStore(Path.Combine(blocker, "prefs.json"), host.Log);
         host.Engine.Store = store;
         PlayerPrefs.SetInt("a", 1);
-        host.Step();
+        host.Step(3);
         Assert.True(store.IsDirty);
         Assert.Single(host.ErrorLines);
 
