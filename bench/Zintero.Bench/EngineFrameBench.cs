@@ -1,6 +1,5 @@
 using System.Collections;
 using BenchmarkDotNet.Attributes;
-using Zintero.Platform;
 
 namespace Zintero.Bench;
 

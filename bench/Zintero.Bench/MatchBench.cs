@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Zintero.Game.Match;
 using Zintero.Game.Scenes;
-using Zintero.Platform;
 
 namespace Zintero.Bench;
 

@@ -1,5 +1,4 @@
 using Zintero.Backend;
-using Zintero.Platform;
 using Zintero.Platform.Backend;
 
 namespace Zintero.Desktop;

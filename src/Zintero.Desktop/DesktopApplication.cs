@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Reflection;
-using Zintero.Platform;
 
 namespace Zintero.Desktop;
 

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 using Zintero.Game.Scenes;
-using Zintero.Platform;
 using Zintero.Platform.Backend;
 
 namespace Zintero.Desktop;

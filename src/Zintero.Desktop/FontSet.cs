@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Raylib_cs;
-using Zintero.Platform;
 
 namespace Zintero.Desktop;
 

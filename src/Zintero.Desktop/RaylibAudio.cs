@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Zintero.Platform;
 
 namespace Zintero.Desktop;
 

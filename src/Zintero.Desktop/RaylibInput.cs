@@ -1,6 +1,5 @@
 using System.Text;
 using Raylib_cs;
-using Zintero.Platform;
 
 namespace Zintero.Desktop;
 

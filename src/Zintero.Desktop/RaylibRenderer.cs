@@ -1,11 +1,10 @@
 using System.Runtime.CompilerServices;
 using Raylib_cs;
-using Zintero.Platform;
-using Color = Zintero.Platform.Color;
-using Image = Zintero.Platform.Image;
-using Transform = Zintero.Platform.Transform;
-using RlColor = Raylib_cs.Color;
+using Color = Zintero.Platform.Primitives.Color;
+using Image = Zintero.Platform.UI.Image;
 using NVector2 = System.Numerics.Vector2;
+using RlColor = Raylib_cs.Color;
+using Transform = Zintero.Platform.Core.Transform;
 
 namespace Zintero.Desktop;
 

@@ -8,7 +8,10 @@ public sealed class PlayerDataTests
 {
     private static readonly object Record = new
     {
-        cname = "Zed", Scores = Enumerable.Range(0, 14).ToArray(), Achieve = new int[19], Medals = new int[14],
+        cname = "Zed",
+        Scores = Enumerable.Range(0, 14).ToArray(),
+        Achieve = new int[19],
+        Medals = new int[14],
     };
 
     [Fact]

@@ -1,4 +1,3 @@
-using Zintero.Platform;
 using Zintero.Platform.Backend;
 
 namespace Zintero.Desktop.Tests;

@@ -58,7 +58,9 @@ public static class AccountEndpoints
         await b.Players.UpdateFacebookNameAsync(playerId, identity.Name);
         return Results.Json(new
         {
-            sessionToken = await NewSessionAsync(b, playerId), playerId, facebookName = identity.Name,
+            sessionToken = await NewSessionAsync(b, playerId),
+            playerId,
+            facebookName = identity.Name,
         });
     }
 

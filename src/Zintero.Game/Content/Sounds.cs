@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Zintero.Platform;
 using static Zintero.Game.Content.SynthBuffer;
 
 namespace Zintero.Game.Content;

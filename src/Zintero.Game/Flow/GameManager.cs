@@ -1,6 +1,5 @@
 using System.Collections;
 using Zintero.Game.Match;
-using Zintero.Platform;
 
 namespace Zintero.Game.Flow;
 

@@ -1,5 +1,4 @@
 using Zintero.Game.Presentation;
-using Zintero.Platform;
 
 namespace Zintero.Game.Flow;
 

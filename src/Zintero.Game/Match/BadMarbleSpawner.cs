@@ -1,6 +1,5 @@
 using System.Collections;
 using Zintero.Game.Presentation;
-using Zintero.Platform;
 
 namespace Zintero.Game.Match;
 

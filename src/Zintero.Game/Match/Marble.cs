@@ -2,7 +2,6 @@ using System.Collections;
 using Zintero.Game.Content;
 using Zintero.Game.Flow;
 using Zintero.Game.Presentation;
-using Zintero.Platform;
 
 namespace Zintero.Game.Match;
 

@@ -1,5 +1,4 @@
 using Zintero.Game.Flow;
-using Zintero.Platform;
 
 namespace Zintero.Game.Match;
 

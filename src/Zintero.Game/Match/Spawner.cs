@@ -1,6 +1,5 @@
 using Zintero.Game.Flow;
 using Zintero.Game.Presentation;
-using Zintero.Platform;
 
 namespace Zintero.Game.Match;
 

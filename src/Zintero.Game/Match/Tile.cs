@@ -1,7 +1,6 @@
 using System.Collections;
 using Zintero.Game.Flow;
 using Zintero.Game.Presentation;
-using Zintero.Platform;
 
 namespace Zintero.Game.Match;
 

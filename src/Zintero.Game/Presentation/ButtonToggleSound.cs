@@ -1,4 +1,3 @@
-using Zintero.Platform;
 
 namespace Zintero.Game.Presentation;
 

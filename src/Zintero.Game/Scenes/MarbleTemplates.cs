@@ -1,6 +1,5 @@
 using Zintero.Game.Content;
 using Zintero.Game.Match;
-using Zintero.Platform;
 
 namespace Zintero.Game.Scenes;
 

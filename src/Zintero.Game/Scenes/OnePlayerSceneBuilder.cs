@@ -2,7 +2,6 @@ using Zintero.Game.Content;
 using Zintero.Game.Flow;
 using Zintero.Game.Match;
 using Zintero.Game.Presentation;
-using Zintero.Platform;
 
 namespace Zintero.Game.Scenes;
 

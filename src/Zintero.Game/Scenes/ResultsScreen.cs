@@ -1,6 +1,5 @@
 using Zintero.Game.Content;
 using Zintero.Game.Flow;
-using Zintero.Platform;
 
 namespace Zintero.Game.Scenes;
 

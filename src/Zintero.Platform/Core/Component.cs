@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Zintero.Platform;
+namespace Zintero.Platform.Core;
 
 /// <summary>
 /// Behaviour attached to a scene object. The engine calls Awake and OnEnable when it becomes

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Zintero.Platform;
+namespace Zintero.Platform.Core;
 
 /// <summary>A running timed routine. It belongs to its component and stops with it.</summary>
 public sealed class Coroutine

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Zintero.Platform;
+namespace Zintero.Platform.Core;
 
 /// <summary>
 /// One running game: its objects, clock, random source, input, store, log and services, and the

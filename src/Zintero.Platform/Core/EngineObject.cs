@@ -1,4 +1,4 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.Core;
 
 /// <summary>
 /// Base of scene objects and components. A destroyed object compares equal to null at once, so a

@@ -1,4 +1,4 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.Core;
 
 /// <summary>A scene object: name, tag, active flag, a transform with a rectangle, and components.</summary>
 public sealed class GameObject : EngineObject

@@ -1,4 +1,4 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.Core;
 
 /// <summary>
 /// A game-wide value (like a static field) that lives in the current engine, so it survives scene

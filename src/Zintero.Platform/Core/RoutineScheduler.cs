@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Zintero.Platform;
+namespace Zintero.Platform.Core;
 
 /// <summary>Steps timed routines: seconds, next frame (null or 0 s), end of frame, or another routine.</summary>
 public sealed class RoutineScheduler

@@ -1,4 +1,4 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.Core;
 
 /// <summary>A named recipe that builds a fresh object tree each time it is instantiated.</summary>
 public sealed class Template

@@ -1,4 +1,4 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.Core;
 
 /// <summary>
 /// Position, scale, rotation and rectangle of a scene object. World space is screen pixels, origin

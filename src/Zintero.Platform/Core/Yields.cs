@@ -1,4 +1,4 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.Core;
 
 /// <summary>Yield from a routine to resume once this many seconds of engine time have passed (0: next frame).</summary>
 public sealed class WaitForSeconds

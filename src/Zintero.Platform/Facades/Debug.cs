@@ -1,4 +1,4 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.Facades;
 
 /// <summary>The diagnostic log of the current engine, at information and error level.</summary>
 public static class Debug

@@ -1,4 +1,4 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.Facades;
 
 /// <summary>This frame's input snapshot of the current engine.</summary>
 public static class Input

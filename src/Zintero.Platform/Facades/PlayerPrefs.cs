@@ -1,4 +1,4 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.Facades;
 
 /// <summary>The persistent key-value store of the current engine. Missing keys read as 0, 0.0 or "".</summary>
 public static class PlayerPrefs

@@ -1,4 +1,4 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.Facades;
 
 /// <summary>The current engine's random source.</summary>
 public static class Rng

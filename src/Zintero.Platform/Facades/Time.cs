@@ -1,4 +1,4 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.Facades;
 
 /// <summary>The current engine's clock: fixed within a frame.</summary>
 public static class Time

@@ -1,4 +1,4 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.Hosting;
 
 /// <summary>
 /// Runs the engine without a window, sound card or wall clock: a fixed frame time, scripted input

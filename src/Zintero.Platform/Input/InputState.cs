@@ -1,4 +1,4 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.Input;
 
 /// <summary>One frame's input, in world space (pixels, origin bottom-left, y up).</summary>
 public sealed class InputState

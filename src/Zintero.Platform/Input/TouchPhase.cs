@@ -1,3 +1,3 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.Input;
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }

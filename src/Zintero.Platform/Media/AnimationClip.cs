@@ -1,4 +1,4 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.Media;
 
 /// <summary>A named animation of a given length; <see cref="sample"/> poses the object at a time in seconds.</summary>
 public sealed class AnimationClip

@@ -1,4 +1,4 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.Media;
 
 /// <summary>Plays named states, each one clip, on its object, timed by the engine clock.</summary>
 public sealed class Animator : Component

@@ -1,4 +1,4 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.Media;
 
 /// <summary>A named sound. Hosts with a sound device synthesise its samples once; others only time it.</summary>
 public sealed class AudioClip

@@ -1,4 +1,4 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.Media;
 
 /// <summary>Plays one clip at a time (plus one-shots); timed by the engine clock.</summary>
 public sealed class AudioSource : Component

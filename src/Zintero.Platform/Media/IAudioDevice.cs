@@ -1,4 +1,4 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.Media;
 
 /// <summary>Sound output. The audio source keeps the state; the device only makes it heard.</summary>
 public interface IAudioDevice

@@ -1,4 +1,4 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.Media;
 
 /// <summary>
 /// A burst of particles whose motion is a pure function of time, so it costs nothing to simulate

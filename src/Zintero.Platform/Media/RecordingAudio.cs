@@ -1,4 +1,4 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.Media;
 
 /// <summary>Remembers every clip played, in order, for tests.</summary>
 public sealed class RecordingAudio : IAudioDevice

@@ -1,4 +1,4 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.Media;
 
 public sealed class SilentAudio : IAudioDevice
 {

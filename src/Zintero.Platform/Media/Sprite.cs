@@ -1,4 +1,4 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.Media;
 
 /// <summary>A picture made in code: RGBA pixels, top row first. Renderers cache it by reference.</summary>
 public sealed class Sprite

@@ -1,4 +1,4 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.Services;
 
 /// <summary>Information lines to standard output, errors to standard error, each exactly as given.</summary>
 public sealed class ConsoleLog : ILogSink

@@ -1,4 +1,4 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.Services;
 
 /// <summary>Records quit and opened addresses instead of acting on them.</summary>
 public sealed class HeadlessApplication : IApplicationServices

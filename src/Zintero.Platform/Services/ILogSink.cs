@@ -1,4 +1,4 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.Services;
 
 /// <summary>The diagnostic log. Lines are written exactly as given: no stamps, no level tags.</summary>
 public interface ILogSink

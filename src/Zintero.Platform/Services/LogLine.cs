@@ -1,3 +1,3 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.Services;
 
 public readonly record struct LogLine(bool IsError, string Text);

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Zintero.Platform;
+namespace Zintero.Platform.Services;
 
 /// <summary>
 /// Background services post their completions here from any thread; the engine runs them at the

@@ -1,4 +1,4 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.Services;
 
 /// <summary>Keeps every line in order; optionally forwards to another sink.</summary>
 public sealed class MemoryLog : ILogSink

@@ -1,4 +1,4 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.Services;
 
 /// <summary>
 /// Answers from scripted values first (an integer draw takes the next scripted integer, clamped into

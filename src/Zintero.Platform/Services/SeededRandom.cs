@@ -1,4 +1,4 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.Services;
 
 public sealed class SeededRandom : IRandomSource
 {

@@ -1,4 +1,4 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.Storage;
 
 /// <summary>Whole-file writes that never leave a half-written file, and setting aside a file that would not load.</summary>
 internal static class AtomicFile

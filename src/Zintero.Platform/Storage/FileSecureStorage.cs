@@ -2,7 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 
-namespace Zintero.Platform;
+namespace Zintero.Platform.Storage;
 
 /// <summary>
 /// Secrets encrypted with AES-GCM in a per-user file; the key sits in its own file. Both files are

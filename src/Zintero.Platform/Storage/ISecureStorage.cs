@@ -1,4 +1,4 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.Storage;
 
 /// <summary>Named secrets. Implementations never log values.</summary>
 public interface ISecureStorage

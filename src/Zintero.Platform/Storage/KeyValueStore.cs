@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Zintero.Platform;
+namespace Zintero.Platform.Storage;
 
 /// <summary>
 /// Integer, float and string values by key, kept in one JSON file. Writes are atomic (temp file,

@@ -1,4 +1,4 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.Storage;
 
 public sealed class MemorySecureStorage : ISecureStorage
 {

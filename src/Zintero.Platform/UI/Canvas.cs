@@ -1,4 +1,4 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.UI;
 
 /// <summary>
 /// Root of a screen layout on the 1920×1080 reference canvas. Each frame it scales uniformly to

@@ -1,4 +1,4 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.UI;
 
 /// <summary>Fades and locks a whole subtree: alpha multiplies drawing, interactable gates its controls.</summary>
 public sealed class CanvasGroup : Component

@@ -1,4 +1,4 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.UI;
 
 /// <summary>
 /// Turns the frame's pointer into control presses: a press picks the topmost interactable

@@ -1,4 +1,4 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.UI;
 
 /// <summary>Something drawn in its object's rectangle. A raycast target stops clicks reaching what is under it.</summary>
 public abstract class Graphic : Component

@@ -1,4 +1,4 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.UI;
 
 /// <summary>A sprite (or a flat, optionally rounded, rectangle when there is none) tinted by its colour.</summary>
 public sealed class Image : Graphic

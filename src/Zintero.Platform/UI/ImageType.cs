@@ -1,4 +1,4 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.UI;
 
 public enum ImageType { Simple, Filled }
 

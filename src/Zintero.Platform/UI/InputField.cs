@@ -1,4 +1,4 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.UI;
 
 /// <summary>One line of text entry; a click focuses it and typed characters go to the focused field.</summary>
 public sealed class InputField : Selectable

@@ -1,4 +1,4 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.UI;
 
 /// <summary>A control that takes pointer presses when interactable.</summary>
 public abstract class Selectable : Component

@@ -1,4 +1,4 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.UI;
 
 /// <summary>A horizontal slider across its rectangle.</summary>
 public sealed class Slider : Selectable

@@ -1,4 +1,4 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.UI;
 
 /// <summary>A list of listeners a control calls in order.</summary>
 public sealed class UIEvent

@@ -3,7 +3,6 @@ using System.Text;
 using Zintero.Game.Flow;
 using Zintero.Game.Match;
 using Zintero.Game.Tests.Harness;
-using Zintero.Platform;
 
 namespace Zintero.Game.Tests.Flow;
 

@@ -2,16 +2,21 @@ using Zintero.Game.Flow;
 using Zintero.Game.Match;
 using Zintero.Game.Scenes;
 using Zintero.Game.Tests.Match;
-using Zintero.Platform;
 
 namespace Zintero.Game.Tests.Flow;
 
 public class PlayerRecordTests
 {
     [Theory]
-    [InlineData(-5, 0)] [InlineData(0, 0)] [InlineData(2_500, 0)] [InlineData(2_501, 1)]
-    [InlineData(12_000, 2)] [InlineData(3_500_000, 14)] [InlineData(3_500_001, 15)]
-    [InlineData(4_000_000, 15)] [InlineData(int.MaxValue, 15)]
+    [InlineData(-5, 0)]
+    [InlineData(0, 0)]
+    [InlineData(2_500, 0)]
+    [InlineData(2_501, 1)]
+    [InlineData(12_000, 2)]
+    [InlineData(3_500_000, 14)]
+    [InlineData(3_500_001, 15)]
+    [InlineData(4_000_000, 15)]
+    [InlineData(int.MaxValue, 15)]
     public void Rank_is_the_highest_threshold_strictly_below_the_points(int points, int rank) =>
         Assert.Equal(rank, RankDetails.GetRankForScore(points));
 

@@ -1,5 +1,4 @@
 using Zintero.Game.Scenes;
-using Zintero.Platform;
 
 namespace Zintero.Game.Tests.Harness;
 

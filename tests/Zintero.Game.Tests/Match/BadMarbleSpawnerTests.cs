@@ -1,6 +1,5 @@
-using Zintero.Game.Presentation;
 using Zintero.Game.Match;
-using Zintero.Platform;
+using Zintero.Game.Presentation;
 
 namespace Zintero.Game.Tests.Match;
 

@@ -1,6 +1,5 @@
 using Zintero.Game.Match;
 using Zintero.Game.Scenes;
-using Zintero.Platform;
 
 namespace Zintero.Game.Tests.Match;
 

@@ -1,5 +1,4 @@
 using Zintero.Game.Match;
-using Zintero.Platform;
 
 namespace Zintero.Game.Tests.Match;
 

@@ -1,6 +1,5 @@
 using Zintero.Game.Match;
 using Zintero.Game.Tests.Harness;
-using Zintero.Platform;
 
 namespace Zintero.Game.Tests.Match;
 

@@ -1,5 +1,4 @@
 using Zintero.Game.Match;
-using Zintero.Platform;
 
 namespace Zintero.Game.Tests.Match;
 
@@ -52,8 +51,15 @@ public class ScoringTests
     }
 
     [Theory]
-    [InlineData(3, 0)] [InlineData(4, 1)] [InlineData(5, 2)] [InlineData(6, 4)] [InlineData(7, 7)]
-    [InlineData(8, 11)] [InlineData(9, 16)] [InlineData(10, 22)] [InlineData(30, 22)]
+    [InlineData(3, 0)]
+    [InlineData(4, 1)]
+    [InlineData(5, 2)]
+    [InlineData(6, 4)]
+    [InlineData(7, 7)]
+    [InlineData(8, 11)]
+    [InlineData(9, 16)]
+    [InlineData(10, 22)]
+    [InlineData(30, 22)]
     public void Garbage_owed_for_a_group_only_in_versus(int n, int owed)
     {
         var f = new TwoBoardFixture();
@@ -63,8 +69,14 @@ public class ScoringTests
     }
 
     [Theory]
-    [InlineData(0, 0)] [InlineData(1, 0)] [InlineData(2, 3)] [InlineData(3, 6)] [InlineData(4, 12)]
-    [InlineData(7, 48)] [InlineData(8, 66)] [InlineData(20, 66)]
+    [InlineData(0, 0)]
+    [InlineData(1, 0)]
+    [InlineData(2, 3)]
+    [InlineData(3, 6)]
+    [InlineData(4, 12)]
+    [InlineData(7, 48)]
+    [InlineData(8, 66)]
+    [InlineData(20, 66)]
     public void Chain_bonus_pays_for_every_group_after_the_first(int groupsThisTurn, int bonus)
     {
         var f = new TwoBoardFixture();

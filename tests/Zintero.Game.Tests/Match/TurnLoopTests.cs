@@ -2,7 +2,6 @@ using Zintero.Game.Flow;
 using Zintero.Game.Match;
 using Zintero.Game.Scenes;
 using Zintero.Game.Tests.Harness;
-using Zintero.Platform;
 
 namespace Zintero.Game.Tests.Match;
 

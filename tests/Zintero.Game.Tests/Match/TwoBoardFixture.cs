@@ -1,6 +1,5 @@
 using Zintero.Game.Match;
 using Zintero.Game.Scenes;
-using Zintero.Platform;
 
 namespace Zintero.Game.Tests.Match;
 
@@ -150,8 +149,14 @@ public sealed class TwoBoardFixture
 
         public static TileID Colour(char c) => c switch
         {
-            'W' => TileID.White, 'B' => TileID.Blue, 'R' => TileID.Red, 'G' => TileID.Green,
-            'Y' => TileID.Yellow, 'P' => TileID.Purple, 'T' => TileID.Turquoise, 'K' => TileID.Black,
+            'W' => TileID.White,
+            'B' => TileID.Blue,
+            'R' => TileID.Red,
+            'G' => TileID.Green,
+            'Y' => TileID.Yellow,
+            'P' => TileID.Purple,
+            'T' => TileID.Turquoise,
+            'K' => TileID.Black,
             _ => throw new ArgumentException("unknown cell " + c),
         };
     }

@@ -1,5 +1,4 @@
 using System.Collections;
-using Zintero.Platform;
 
 namespace Zintero.Game.Tests.Platform;
 

@@ -1,6 +1,5 @@
 using Zintero.Game.Presentation;
 using Zintero.Game.Tests.Harness;
-using Zintero.Platform;
 
 namespace Zintero.Game.Tests.Presentation;
 

@@ -1,5 +1,4 @@
 using Zintero.Game.Content;
-using Zintero.Platform;
 
 namespace Zintero.Game.Tests.Presentation;
 

@@ -1,6 +1,5 @@
 using Zintero.Game.Content;
 using Zintero.Game.Presentation;
-using Zintero.Platform;
 
 namespace Zintero.Game.Tests.Presentation;
 

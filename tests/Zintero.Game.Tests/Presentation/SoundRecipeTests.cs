@@ -1,6 +1,5 @@
 using Zintero.Game.Content;
 using Zintero.Game.Scenes;
-using Zintero.Platform;
 
 namespace Zintero.Game.Tests.Presentation;
 

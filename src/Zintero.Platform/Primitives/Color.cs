@@ -1,4 +1,4 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.Primitives;
 
 /// <summary>Linear 0..1 colour with alpha.</summary>
 public struct Color : IEquatable<Color>

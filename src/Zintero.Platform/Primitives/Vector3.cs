@@ -1,4 +1,4 @@
-namespace Zintero.Platform;
+namespace Zintero.Platform.Primitives;
 
 public struct Vector3 : IEquatable<Vector3>
 {

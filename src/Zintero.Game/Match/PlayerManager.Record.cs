@@ -1,6 +1,5 @@
 using Zintero.Game.Flow;
 using Zintero.Game.Scenes;
-using Zintero.Platform;
 
 namespace Zintero.Game.Match;
 
