@@ -32,7 +32,7 @@ public class Marble : Tile
     public float touchTime;
     public bool canRotate = true;
 
-    public void SetID(TileID newID, bool isFalling, Board? board, Component? ai, Marble? marbleAttachedTo, bool isInControl)
+    public void SetID(TileID newID, bool isFalling, Board? board, AIPlayer? ai, Marble? marbleAttachedTo, bool isInControl)
     {
         SetID(newID, isFalling, board, ai);
         isControlMarble = isInControl;

@@ -21,7 +21,7 @@ public partial class PlayerManager : Component
     public Transform? marbleParentReference;
     public Transform? collectionObjectParentReference;
     /// <summary>This player's power bar; absent in the one-player scenes.</summary>
-    public Component? powerBarReference;
+    public PowerBar? powerBarReference;
     public BadMarbleSpawner? badMarbleSpawner_OverEnemy;
     public BadMarbleSpawner? badMarbleSpawner_OverMe;
     public TextualFeedback? textualFeedback;

@@ -27,8 +27,8 @@ public class Spawner : Component
     public int qtyBeforeMarbleColourIncrease = 10;
     public Text? playerName;
     public bool AIControlled;
-    /// <summary>The computer opponent on this object; absent until the opponent exists.</summary>
-    public Component? AI;
+    /// <summary>The computer opponent on this object; absent on a human board.</summary>
+    public AIPlayer? AI;
     public bool speedUpBonusActive;
     public bool swapUpBonusActive;
     public float swapDuration = 0.25f;

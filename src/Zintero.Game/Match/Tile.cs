@@ -47,8 +47,8 @@ public class Tile : Component
     public bool killing;
     public bool destroying;
     public bool AIControlled;
-    /// <summary>The computer opponent that plays this tile; absent until the opponent exists.</summary>
-    public Component? AI;
+    /// <summary>The computer opponent that plays this tile; absent on a human board.</summary>
+    public AIPlayer? AI;
     public bool willMove;
 
     private static readonly WaitForSeconds s_explosionTime = new(0.25f);
@@ -59,7 +59,7 @@ public class Tile : Component
         audioSource = GetComponent<AudioSource>();
     }
 
-    public void SetID(TileID newID, bool isFalling, Board? board, Component? ai)
+    public void SetID(TileID newID, bool isFalling, Board? board, AIPlayer? ai)
     {
         if (newID != TileID.Ground && backgroundImage != null && (int)newID < sprites.Count)
             backgroundImage.sprite = sprites[(int)newID];

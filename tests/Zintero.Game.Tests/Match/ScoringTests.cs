@@ -133,7 +133,7 @@ public class ScoringTests
         f.one.manager.DestroyAttachedBadMarbles(group);
         Assert.Equal(4, f.one.Count(TileID.Black));
 
-        f.one.manager.powerBarReference = new GameObject("PowerBar").AddComponent<Text>();
+        f.one.manager.powerBarReference = new GameObject("PowerBar").AddComponent<PowerBar>();
         f.one.manager.DestroyAttachedBadMarbles(group);
         f.host.StepSeconds(0.3f);
 
