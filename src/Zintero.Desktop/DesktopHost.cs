@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 using Zintero.Game.Scenes;
-using Zintero.Platform.Backend;
 
 namespace Zintero.Desktop;
 
@@ -99,7 +98,7 @@ public static class DesktopHost
 
     private static void AttachBackend(Engine engine, BackendConnection backend)
     {
-        if (backend.Client is { } client) engine.SetService<IBackendClient>(client);
+        if (backend.Client is { } client) engine.Backend = client;
     }
 
     private static void Close(Task<BackendConnection> backend, ILogSink log)

@@ -34,7 +34,8 @@ public sealed class MainThreadFrames
     public BackendError Fails(Action<Action, Action<BackendError>> call) =>
         Fails<bool>((ok, fail) => call(() => ok(true), fail));
 
-    private (T? Result, BackendError? Error) Complete<T>(Action<Action<T>, Action<BackendError>> call)
+    /// <summary>Either outcome: the result, or the error.</summary>
+    public (T? Result, BackendError? Error) Complete<T>(Action<Action<T>, Action<BackendError>> call)
     {
         int calledIn = _frame, completions = 0, mainThread = Environment.CurrentManagedThreadId;
         T? result = default;

@@ -1,4 +1,7 @@
 using Zintero.Game.Flow;
+using Zintero.Game.Online;
+using Zintero.Game.Rewards;
+using Zintero.Game.Scenes;
 
 namespace Zintero.Game.Match;
 
@@ -12,10 +15,10 @@ public partial class PlayerManager : Component
     public const float kDelayBeforeCheckingForMatches = 0.5f;
 
     public GameManager? gameManager;
-    /// <summary>The object tagged "GameCentre", found at reset; absent until the online hub exists.</summary>
-    public GameObject? gameCentre;
-    /// <summary>The object tagged "Medals", found at reset; absent until the medal controller exists.</summary>
-    public GameObject? medalController;
+    /// <summary>The hub on the object tagged "GameCentre", found at reset; absent while no scene holds one.</summary>
+    public GameCentre? gameCentre;
+    /// <summary>The controller on the object tagged "Medals", found at reset; absent while no scene holds one.</summary>
+    public MedalController? medalController;
     public Board? boardReference;
     public Spawner? spawnerReference;
     public Transform? marbleParentReference;
@@ -63,8 +66,8 @@ public partial class PlayerManager : Component
         // The one-player scenes have no power bar and play from the first frame; the versus
         // countdown starts its game itself.
         if (powerBarReference == null) GameManager.StartGame();
-        gameCentre = GameObject.FindWithTag("GameCentre");
-        medalController = GameObject.FindWithTag("Medals");
+        gameCentre = engine.FindWithTag(Tags.GameCentre)?.GetComponent<GameCentre>();
+        medalController = engine.FindWithTag(Tags.Medals)?.GetComponent<MedalController>();
         PlayerPrefs.SetInt(PlayerRecord.LastGame_Chains, 0);
         SetState(PlayerState.StartingGame);
         initClock();

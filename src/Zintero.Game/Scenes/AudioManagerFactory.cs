@@ -7,9 +7,9 @@ namespace Zintero.Game.Scenes;
 public static class AudioManagerFactory
 {
     /// <summary>An "AudioManager" object: one audio source and the effect player with all twenty clips.</summary>
-    public static AudioManager Create(Transform? parent = null)
+    public static AudioManager Create(Engine engine, Transform? parent = null)
     {
-        var go = new GameObject("AudioManager", parent);
+        var go = new GameObject(engine, "AudioManager", parent);
         // The source goes first so the player finds it when it starts.
         go.AddComponent<AudioSource>();
         var manager = go.AddComponent<AudioManager>();
@@ -19,9 +19,9 @@ public static class AudioManagerFactory
     }
 
     /// <summary>A "Music" object playing the looping background music under the sound switch.</summary>
-    public static PlayMusic CreateMusic(Transform? parent = null)
+    public static PlayMusic CreateMusic(Engine engine, Transform? parent = null)
     {
-        var go = new GameObject("Music", parent);
+        var go = new GameObject(engine, "Music", parent);
         var source = go.AddComponent<AudioSource>();
         source.clip = Sounds.Music;
         source.loop = true;

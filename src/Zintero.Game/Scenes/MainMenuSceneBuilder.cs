@@ -7,7 +7,7 @@ public static class MainMenuSceneBuilder
 {
     public static void Build(Engine engine)
     {
-        var canvas = Ui.Canvas("MenuCanvas").transform;
+        var canvas = Ui.Canvas(engine, "MenuCanvas").transform;
         Ui.Panel(canvas, "Background", new Vector2(960, 540), new Vector2(1920, 1080), Color.white, sprite: Backgrounds.Sky);
 
         var title = Ui.Label(canvas, "Title", "ZINTERO", new Vector2(960, 850), new Vector2(1400, 200), 150, Palette.Title, bold: true);
@@ -16,12 +16,12 @@ public static class MainMenuSceneBuilder
 
         var modes = Ui.Node(canvas, "Modes", new Vector2(960, 400), new Vector2(700, 520));
         Ui.Button(modes.transform, "VersusButton", "VERSUS", new Vector2(0, 170), new Vector2(620, 130), Palette.Versus,
-            () => SceneManager.LoadScene(SceneNames.TwoPlayer));
+            () => engine.LoadScene(SceneNames.TwoPlayer));
         Ui.Button(modes.transform, "TimeAttackButton", "TIME ATTACK", new Vector2(0, 0), new Vector2(620, 130), Palette.TimeAttack,
-            () => SceneManager.LoadScene(SceneNames.OnePlayer));
+            () => engine.LoadScene(SceneNames.OnePlayer));
         Ui.Button(modes.transform, "EnduranceButton", "ENDURANCE", new Vector2(0, -170), new Vector2(620, 130), Palette.Endurance,
-            () => SceneManager.LoadScene(SceneNames.Endurance));
+            () => engine.LoadScene(SceneNames.Endurance));
 
-        Ui.Label(canvas, "Version", "v" + Application.version, new Vector2(1800, 30), new Vector2(200, 40), 24, Palette.TextDim, TextAnchor.MiddleRight);
+        Ui.Label(canvas, "Version", "v" + engine.Application.Version, new Vector2(1800, 30), new Vector2(200, 40), 24, Palette.TextDim, TextAnchor.MiddleRight);
     }
 }

@@ -15,17 +15,17 @@ public static class OnePlayerSceneBuilder
     public static readonly Vector2 BoardOrigin = new(744, 40);
     public const int SpawnRow = 13;
 
-    public static void BuildTimeAttack(Engine engine) => Build("TIME ATTACK", Palette.TimeAttack, timeAttack: true);
-    public static void BuildEndurance(Engine engine) => Build("ENDURANCE", Palette.Endurance, timeAttack: false);
+    public static void BuildTimeAttack(Engine engine) => Build(engine, "TIME ATTACK", Palette.TimeAttack, timeAttack: true);
+    public static void BuildEndurance(Engine engine) => Build(engine, "ENDURANCE", Palette.Endurance, timeAttack: false);
 
-    private static void Build(string title, Color accent, bool timeAttack)
+    private static void Build(Engine engine, string title, Color accent, bool timeAttack)
     {
         // The controller starts first: its scene start clears the flags the turn loop then sets.
-        var gameManager = new GameObject("GameManager").AddComponent<GameManager>();
-        var audioManager = AudioManagerFactory.Create();
-        AudioManagerFactory.CreateMusic();
+        var gameManager = new GameObject(engine, "GameManager").AddComponent<GameManager>();
+        var audioManager = AudioManagerFactory.Create(engine);
+        AudioManagerFactory.CreateMusic(engine);
 
-        var canvasGo = Ui.Canvas("GameCanvas");
+        var canvasGo = Ui.Canvas(engine, "GameCanvas");
         var canvas = canvasGo.GetComponent<Canvas>()!;
         var root = canvasGo.transform;
         Ui.Panel(root, "Background", new Vector2(960, 540), new Vector2(1920, 1080), Color.white, sprite: Backgrounds.Sky);

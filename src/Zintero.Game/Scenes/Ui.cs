@@ -7,9 +7,9 @@ namespace Zintero.Game.Scenes;
 /// </summary>
 public static class Ui
 {
-    public static GameObject Canvas(string name, int sortingOrder = 0)
+    public static GameObject Canvas(Engine engine, string name, int sortingOrder = 0)
     {
-        var go = new GameObject(name);
+        var go = new GameObject(engine, name);
         go.AddComponent<Canvas>().sortingOrder = sortingOrder;
         return go;
     }

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Zintero.Platform.Backend;
 
 namespace Zintero.Platform.Core;
 
@@ -6,6 +7,8 @@ namespace Zintero.Platform.Core;
 /// One running game: its objects, clock, random source, input, store, log and services, and the
 /// frame loop. Each host owns one; the static facades (Time, Rng, Input, PlayerPrefs, Debug, ...)
 /// reach the engine current on this thread, so two hosts in one process never share state.
+/// Every platform service is one typed property here, set by the host; a new engine starts with
+/// the headless stand-ins and no backend.
 /// </summary>
 public sealed class Engine
 {
@@ -21,7 +24,6 @@ public sealed class Engine
     private readonly List<Component> _startQueue = new();
     private readonly List<(GameObject? obj, Component? comp, double at)> _delayedDestroys = new();
     private readonly Dictionary<string, Action<Engine>> _scenes = new();
-    private readonly Dictionary<Type, object> _services = new();
     private object?[] _statics = new object?[16];
     private string? _pendingScene;
     private int _nextComponentIndex;
@@ -37,6 +39,12 @@ public sealed class Engine
     public KeyValueStore Store { get; set; }
     public ISecureStorage SecureStorage { get; set; }
     public IRenderer? Renderer { get; set; }
+    public IBackendClient Backend { get; set; }
+    public IAdvertisingClient Advertising { get; set; }
+    public IAnalyticsClient Analytics { get; set; }
+    public IAchievementsService Achievements { get; set; }
+    public IFacebookClient Facebook { get; set; }
+    public IOnScreenKeyboard Keyboard { get; set; }
     public EventSystem Events { get; }
 
     public double timeAsDouble { get; private set; }
@@ -63,16 +71,17 @@ public sealed class Engine
         Application = new HeadlessApplication();
         Store = store ?? new KeyValueStore(null, Log);
         SecureStorage = new MemorySecureStorage();
+        Backend = new OfflineBackendClient(MainThread);
+        Advertising = new HeadlessAdvertising(MainThread);
+        Analytics = new HeadlessAnalytics();
+        Achievements = new HeadlessAchievements(MainThread);
+        Facebook = new HeadlessFacebook(MainThread);
+        Keyboard = new HeadlessKeyboard();
         MakeCurrent();
     }
 
     /// <summary>Binds the static facades on this thread to this engine.</summary>
     public void MakeCurrent() => s_current = this;
-
-    // ---------------- services ----------------
-
-    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
-    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     // One counter for every kind of game-wide value: a counter per value type would hand two
     // values of different types the same slot, and each would keep resetting the other.

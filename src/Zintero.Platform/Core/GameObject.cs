@@ -12,8 +12,9 @@ public sealed class GameObject : EngineObject
     public string tag = "Untagged";
     public Transform transform { get; }
 
+    /// <summary>A new object in its parent's engine, or at the root of the current one.</summary>
     public GameObject(string name = "GameObject", Transform? parent = null)
-        : this(Engine.Current, name, parent) { }
+        : this(parent?.gameObject.engine ?? Engine.Current, name, parent) { }
 
     public GameObject(Engine engine, string name, Transform? parent = null)
     {

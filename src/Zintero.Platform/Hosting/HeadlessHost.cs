@@ -1,8 +1,12 @@
+using Zintero.Platform.Backend;
+
 namespace Zintero.Platform.Hosting;
 
 /// <summary>
 /// Runs the engine without a window, sound card or wall clock: a fixed frame time, scripted input
-/// and random draws, recorded log lines and sounds. Tests and benchmarks drive the game through it.
+/// and random draws, recorded log lines and sounds. Every platform service is a stand-in that tests
+/// script and read: the backend lives in memory, the others record what the game asked of them.
+/// Tests and benchmarks drive the game through it.
 /// </summary>
 public sealed class HeadlessHost
 {
@@ -13,6 +17,14 @@ public sealed class HeadlessHost
     public RecordingAudio Audio { get; } = new();
     public ScriptedRandom Random { get; }
     public HeadlessApplication Application { get; } = new();
+    public MemorySecureStorage SecureStorage { get; } = new();
+    /// <summary>The service behind <see cref="Engine.Backend"/>; <see cref="InMemoryBackend.Connect"/> makes further clients.</summary>
+    public InMemoryBackend Backend { get; } = new();
+    public HeadlessAdvertising Advertising { get; }
+    public HeadlessAnalytics Analytics { get; } = new();
+    public HeadlessAchievements Achievements { get; }
+    public HeadlessFacebook Facebook { get; }
+    public HeadlessKeyboard Keyboard { get; } = new();
     public float FrameTime { get; set; }
 
     /// <param name="registerScenes">adds the game's scene builders to the engine</param>
@@ -27,7 +39,15 @@ public sealed class HeadlessHost
         {
             Audio = Audio,
             Application = Application,
+            SecureStorage = SecureStorage,
+            Analytics = Analytics,
+            Keyboard = Keyboard,
         };
+        var mainThread = Engine.MainThread;
+        Engine.Backend = Backend.Connect(mainThread);
+        Engine.Advertising = Advertising = new HeadlessAdvertising(mainThread);
+        Engine.Achievements = Achievements = new HeadlessAchievements(mainThread);
+        Engine.Facebook = Facebook = new HeadlessFacebook(mainThread);
         FrameTime = frameTime;
         _input.screenWidth = width;
         _input.screenHeight = height;

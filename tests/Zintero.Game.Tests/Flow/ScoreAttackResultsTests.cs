@@ -16,10 +16,10 @@ public class ScoreAttackResultsTests
         foreach (var name in new[] { SceneNames.OnePlayer, SceneNames.Endurance, SceneNames.MainMenu })
         {
             var n = name;
-            host.Engine.RegisterScene(n, _ =>
+            host.Engine.RegisterScene(n, engine =>
             {
                 loads.Add(n);
-                ResultsScreen.Build(Ui.Canvas("Canvas").transform, showBest: true).gameObject.SetActive(true);
+                ResultsScreen.Build(Ui.Canvas(engine, "Canvas").transform, showBest: true).gameObject.SetActive(true);
             });
         }
         host.LoadScene(scene);

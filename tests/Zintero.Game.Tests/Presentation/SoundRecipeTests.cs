@@ -42,7 +42,7 @@ public class SoundRecipeTests
     public void The_factory_fills_every_slot_in_order()
     {
         var host = new HeadlessHost();
-        var manager = AudioManagerFactory.Create();
+        var manager = AudioManagerFactory.Create(host.Engine);
         Assert.NotNull(manager.GetComponent<AudioSource>());
         Assert.Equal(Sounds.EffectSlots(), manager.AudioSources);
     }

@@ -15,8 +15,8 @@ public sealed class SoundScene
     {
         Host = new HeadlessHost(e => e.RegisterScene(Name, engine =>
         {
-            AudioManagerFactory.Create();
-            AudioManagerFactory.CreateMusic();
+            AudioManagerFactory.Create(engine);
+            AudioManagerFactory.CreateMusic(engine);
             extra?.Invoke(engine);
         }));
         Host.Engine.MakeCurrent();

@@ -1,0 +1,7 @@
+namespace Zintero.Platform.Services;
+
+/// <summary>The analytics service. Nothing is collected before <see cref="Initialise"/>.</summary>
+public interface IAnalyticsClient
+{
+    void Initialise();
+}

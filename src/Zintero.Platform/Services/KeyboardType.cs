@@ -1,0 +1,7 @@
+namespace Zintero.Platform.Services;
+
+public enum KeyboardType
+{
+    Default,
+    EmailAddress,
+}

@@ -1,0 +1,3 @@
+namespace Zintero.Platform.Services;
+
+public sealed record PlatformUser(string UserName, string Id, bool IsUnderage);
