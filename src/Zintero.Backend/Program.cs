@@ -10,6 +10,6 @@ if (int.TryParse(probe["password-iterations"], NumberStyles.None, CultureInfo.In
     options.PasswordIterations = Math.Max(iterations, BackendOptions.MinPasswordIterations);
 
 var app = BackendServer.Build(args, options);
-app.Logger.LogInformation("Database {Path}; stand-in Facebook provider {State}", Path.GetFullPath(options.DatabasePath),
-    options.EnableDevFacebook ? "on" : "off");
+if (app.Logger.IsEnabled(LogLevel.Information))
+    app.Logger.Started(Path.GetFullPath(options.DatabasePath), options.EnableDevFacebook ? "on" : "off");
 await app.RunAsync();

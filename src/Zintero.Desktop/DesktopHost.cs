@@ -101,7 +101,7 @@ public static class DesktopHost
         if (backend.Client is { } client) engine.Backend = client;
     }
 
-    private static void Close(Task<BackendConnection> backend, ILogSink log)
+    private static void Close(Task<BackendConnection> backend, ConsoleLog log)
     {
         try
         {

@@ -9,7 +9,7 @@ public sealed class WindowSmokeTests
 {
     private sealed record Look(string Where, ColourBand Band, int X0, int Y0, int X1, int Y1, double Min = 0, double Max = 1);
 
-    [Fact]
+    [WindowFact]
     public void Main_menu_shows_the_yellow_title_and_the_red_blue_and_green_mode_buttons()
     {
         AssertScreenshotShows([],
@@ -24,7 +24,7 @@ public sealed class WindowSmokeTests
         ]);
     }
 
-    [Fact]
+    [WindowFact]
     public void One_player_scene_shows_the_dark_well_in_the_middle_and_the_yellow_clock()
     {
         AssertScreenshotShows(["--scene", "OnePlayerScene"],

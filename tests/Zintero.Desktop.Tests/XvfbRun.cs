@@ -13,10 +13,21 @@ public static class XvfbRun
         public override string ToString() => $"exit code {ExitCode}\n--- stdout ---\n{Stdout}\n--- stderr ---\n{Stderr}";
     }
 
+    /// <summary>Set to 1 (as CI does) to make a missing xvfb-run fail the window tests instead of skipping them.</summary>
+    public const string RequireDisplaySwitch = "ZINTERO_REQUIRE_DISPLAY";
+
+    private const string Missing = "xvfb-run is not installed: the window tests need it. Install it with "
+        + "'sudo apt-get install xvfb xauth', or run .ci/run (it installs everything).";
+
+    /// <summary>Why the window tests cannot run here, or null when they can (or must).</summary>
+    public static string? SkipReason =>
+        FindOnPath("xvfb-run") is not null || Environment.GetEnvironmentVariable(RequireDisplaySwitch) == "1"
+            ? null
+            : $"{Missing} Set {RequireDisplaySwitch}=1 to fail instead of skipping.";
+
     public static Result Desktop(string workingDir, params string[] args)
     {
-        string xvfbRun = FindOnPath("xvfb-run")
-            ?? throw new InvalidOperationException("xvfb-run is not installed: the window tests need it. Run .ci/run (it installs it), or install the xvfb and xauth packages.");
+        string xvfbRun = FindOnPath("xvfb-run") ?? throw new InvalidOperationException(Missing);
         string program = Path.Combine(AppContext.BaseDirectory, "Zintero.Desktop.dll");
         if (!File.Exists(program)) throw new FileNotFoundException("the program was not built next to the tests", program);
         // The testhost runs under the same dotnet that the program should run under.

@@ -26,8 +26,7 @@ public sealed class ErrorMiddleware(RequestDelegate next, ILogger<ErrorMiddlewar
         catch (Exception e) when (!context.RequestAborted.IsCancellationRequested)
         {
             // The exception type and stack only: messages never carry request bodies or headers.
-            log.LogError("Unhandled {Type} on {Method} {Path}: {Stack}", e.GetType().Name,
-                context.Request.Method, context.Request.Path, e.StackTrace);
+            log.Unhandled(e.GetType().Name, context.Request.Method, context.Request.Path, e.StackTrace);
             await WriteAsync(context, ApiError.ServerError);
         }
     }

@@ -15,6 +15,6 @@ public sealed class OutboxMailSender(Database db, TimeProvider time, ILogger<Out
             "INSERT INTO outbox (recipient, subject, body, created_at) VALUES ($to, $subject, $body, $now) RETURNING id",
             ("$to", mail.To), ("$subject", mail.Subject), ("$body", mail.Body),
             ("$now", time.GetUtcNow().ToUnixTimeMilliseconds())));
-        log.LogInformation("Mail {Id} queued in the outbox: {Subject}", id, mail.Subject);
+        log.MailQueued(id, mail.Subject);
     }
 }

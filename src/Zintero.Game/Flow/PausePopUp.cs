@@ -21,6 +21,6 @@ public class PausePopUp : Component
     public void QuitGame()
     {
         paused = false;
-        SceneManager.LoadScene(SceneNames.MainMenu);
+        engine.LoadScene(SceneNames.MainMenu);
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 
 namespace Zintero.Game.Flow;
 
@@ -32,7 +33,7 @@ public sealed class RankBadge
     public static string PointsLine(int rank, int points)
     {
         rank = Math.Clamp(rank, 0, RankDetails.kMaxRank);
-        if (rank >= RankDetails.kMaxRank) return points.ToString();
+        if (rank >= RankDetails.kMaxRank) return points.ToString(CultureInfo.InvariantCulture);
         return points + " / " + RankDetails.rankValues[rank + 1];
     }
 

@@ -8,12 +8,12 @@ public class ScoreAttackResults : Component
     /// <summary>Starts a fresh game of the mode just played (time attack unless this is endurance).</summary>
     public void PlayAgain()
     {
-        var scene = SceneManager.activeScene == SceneNames.Endurance ? SceneNames.Endurance : SceneNames.OnePlayer;
-        SceneManager.LoadScene(scene);
+        var scene = engine.ActiveScene == SceneNames.Endurance ? SceneNames.Endurance : SceneNames.OnePlayer;
+        engine.LoadScene(scene);
     }
 
     public void Quit()
     {
-        SceneManager.LoadScene(SceneNames.MainMenu);
+        engine.LoadScene(SceneNames.MainMenu);
     }
 }

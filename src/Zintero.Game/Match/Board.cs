@@ -74,7 +74,7 @@ public class Board : Component
     public float GetWidthScale() => widthScale;
 
     /// <summary>A point in the marble container's local frame to its cell, truncating toward zero.</summary>
-    public BoardPosition TranslateWorldPositionIntoBoardPosition(Vector3 point) =>
+    public static BoardPosition TranslateWorldPositionIntoBoardPosition(Vector3 point) =>
         new((int)(point.x / kTileWidth), (int)(point.y / kTileHeight));
 
     public Vector3 TranslateBoardPositionIntoWorldPosition(BoardPosition pos)

@@ -90,5 +90,5 @@ public partial class PlayerManager
         if (gameCentre == null) return;
     }
 
-    private int PowerBarAttacksFired() => PlayerPrefs.GetInt(PlayerRecord.LastGame_Attacks);
+    private static int PowerBarAttacksFired() => PlayerPrefs.GetInt(PlayerRecord.LastGame_Attacks);
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 
 namespace Zintero.Game.Match;
 
@@ -78,7 +79,7 @@ public partial class PlayerManager
             Debug.Log("Chain-" + points);
         }
         score += points;
-        if (scoreObject != null) scoreObject.text = score.ToString();
+        if (scoreObject != null) scoreObject.text = score.ToString(CultureInfo.InvariantCulture);
     }
 
     public int GetBadMarblesForMatches(int numOfMarblesInMatch)

@@ -219,7 +219,7 @@ public class Spawner : Component
 
         var parent = control.transform.parent;
         var local = parent != null ? parent.InverseTransformPoint(control.transform.position) : control.transform.position;
-        var cell = board.TranslateWorldPositionIntoBoardPosition(local);
+        var cell = Board.TranslateWorldPositionIntoBoardPosition(local);
         int c = cell.x;
         if (c < 0 || c > Board.kBoardWidth - 1 || cell.y < 0) return;
 

@@ -123,9 +123,7 @@ public class Tile : Component
     protected BoardPosition CellOf(Vector3 world)
     {
         var local = transform.parent != null ? transform.parent.InverseTransformPoint(world) : world;
-        return boardReference != null
-            ? boardReference.TranslateWorldPositionIntoBoardPosition(local)
-            : new BoardPosition((int)(local.x / Board.kTileWidth), (int)(local.y / Board.kTileHeight));
+        return Board.TranslateWorldPositionIntoBoardPosition(local);
     }
 
     public void FallUpdate()

@@ -25,13 +25,13 @@ public sealed class AudioManager : Component
 
     public void TurnAudioOff()
     {
-        Debug.Log("------Turn audio Off-----");
+        engine.Log.Info("------Turn audio Off-----");
         VolumeOn = false;
     }
 
     public void TurnAudioOn()
     {
-        Debug.Log("------Turn audio ON-----");
+        engine.Log.Info("------Turn audio ON-----");
         VolumeOn = true;
     }
 

@@ -119,7 +119,7 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
     }
 
     /// <summary>For calls whose success carries no body.</summary>
-    private static readonly Func<JsonElement, bool>? NoReply = null;
+    private static Func<JsonElement, bool>? NoReply => null;
 
     /// <summary>Reads a login reply and makes its token the session for the calls that follow.</summary>
     private string Session(JsonElement reply)

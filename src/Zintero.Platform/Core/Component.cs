@@ -26,7 +26,7 @@ public abstract class Component : EngineObject
     public Transform transform => gameObject.transform;
     public string name => gameObject.name;
     public string tag => gameObject.tag;
-    protected Engine engine => gameObject.engine;
+    protected Engine engine => gameObject.Engine;
 
     public bool enabled
     {
@@ -99,7 +99,7 @@ public abstract class Component : EngineObject
     public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
 
     public static void Destroy(EngineObject? obj, float delay = 0) => Engine.Current.Destroy(obj, delay);
-    public static void DontDestroyOnLoad(GameObject obj) => Engine.Current.DontDestroyOnLoad(obj);
+    public static void DontDestroyOnLoad(GameObject obj) => Engine.DontDestroyOnLoad(obj);
     public static GameObject Instantiate(Template template, Transform? parent = null) =>
         Engine.Current.Instantiate(template, parent);
     public static GameObject Instantiate(Template template, Vector3 worldPosition, Transform? parent) =>

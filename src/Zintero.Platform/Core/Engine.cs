@@ -61,11 +61,14 @@ public sealed class Engine
     public IReadOnlyList<GameObject> Roots => _roots;
     public IReadOnlyCollection<string> SceneNames => _scenes.Keys;
 
+    /// <summary>The seed used when the host gives no random source; a host wanting a new game each run passes its own.</summary>
+    public const int DefaultSeed = 1;
+
     public Engine(IRandomSource? random = null, ILogSink? log = null, KeyValueStore? store = null)
     {
         Routines = new RoutineScheduler(this);
         Events = new EventSystem(this);
-        Random = random ?? new SeededRandom(Environment.TickCount);
+        Random = random ?? new SeededRandom(DefaultSeed);
         Log = log ?? new MemoryLog();
         Audio = new SilentAudio();
         Application = new HeadlessApplication();
@@ -150,7 +153,7 @@ public sealed class Engine
         }
     }
 
-    public void DontDestroyOnLoad(GameObject obj)
+    public static void DontDestroyOnLoad(GameObject obj)
     {
         var root = obj.transform;
         while (root.parent is not null) root = root.parent;

@@ -3,7 +3,7 @@ namespace Zintero.Platform.Core;
 /// <summary>A scene object: name, tag, active flag, a transform with a rectangle, and components.</summary>
 public sealed class GameObject : EngineObject
 {
-    internal readonly Engine engine;
+    private readonly Engine _engine;
     internal readonly List<Component> components = new();
     internal bool keepOnLoad;
     private bool _activeSelf = true;
@@ -14,18 +14,18 @@ public sealed class GameObject : EngineObject
 
     /// <summary>A new object in its parent's engine, or at the root of the current one.</summary>
     public GameObject(string name = "GameObject", Transform? parent = null)
-        : this(parent?.gameObject.engine ?? Engine.Current, name, parent) { }
+        : this(parent?.gameObject.Engine ?? Engine.Current, name, parent) { }
 
     public GameObject(Engine engine, string name, Transform? parent = null)
     {
-        this.engine = engine;
+        _engine = engine;
         this.name = name;
         transform = new Transform(this);
         engine.RegisterRoot(this);
         if (parent is not null) transform.SetParent(parent);
     }
 
-    public Engine Engine => engine;
+    public Engine Engine => _engine;
     public bool activeSelf => _activeSelf;
 
     public bool activeInHierarchy
@@ -60,7 +60,7 @@ public sealed class GameObject : EngineObject
         if (destroyed) throw new InvalidOperationException($"'{name}' is destroyed.");
         c.gameObject = this;
         components.Add(c);
-        engine.RegisterComponent(c);
+        _engine.RegisterComponent(c);
         if (activeInHierarchy) c.Activate();
     }
 
@@ -178,7 +178,7 @@ public sealed class GameObject : EngineObject
             components[i].DestroyComponent(wasActive);
         destroyed = true;
         transform.parent?.children.Remove(transform);
-        engine.UnregisterRoot(this);
+        _engine.UnregisterRoot(this);
     }
 
     public static GameObject? FindWithTag(string tag) => Engine.Current.FindWithTag(tag);

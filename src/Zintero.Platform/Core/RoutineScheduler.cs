@@ -28,7 +28,11 @@ public sealed class RoutineScheduler
         return co;
     }
 
-    internal void Stop(Coroutine co) => co.IsDone = true;
+    /// <summary>Stops a routine this scheduler runs; one from another engine is left alone.</summary>
+    internal void Stop(Coroutine co)
+    {
+        if (_running.Contains(co)) co.IsDone = true;
+    }
 
     internal void StopAll(Component owner)
     {

@@ -50,14 +50,14 @@ public sealed class Transform
         _parent?.children.Remove(this);
         _parent = newParent;
         newParent?.children.Add(this);
-        gameObject.engine.OnParentChanged(gameObject, newParent is null);
+        gameObject.Engine.OnParentChanged(gameObject, newParent is null);
         if (worldPositionStays) position = world;
         gameObject.OnHierarchyActiveMaybeChanged(wasActive);
     }
 
     public void SetAsLastSibling()
     {
-        if (_parent is null) { gameObject.engine.MoveRootToFront(gameObject); return; }
+        if (_parent is null) { gameObject.Engine.MoveRootToFront(gameObject); return; }
         _parent.children.Remove(this);
         _parent.children.Add(this);
     }

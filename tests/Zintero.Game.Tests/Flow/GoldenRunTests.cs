@@ -36,7 +36,7 @@ public class GoldenRunTests
             host.Step();
             if (turn) host.Tap(new Vector2(1500, 540));
             game.Settle();
-            int from = game.ColumnOf(game.Control);
+            int from = OnePlayerGame.ColumnOf(game.Control);
             for (int i = 0; i < Math.Abs(column - from); i++)
             {
                 var start = new Vector2(900, 600);

@@ -28,7 +28,7 @@ public class ScoreAttackResultsTests
 
         host.Click(host.FindByName(button)!);
 
-        Assert.Equal(new[] { next }, loads);
+        Assert.Equal([next], loads);
         Assert.Equal(next, host.Engine.ActiveScene);
     }
 }

@@ -13,14 +13,14 @@ public class HarnessExampleTests
         var title = host.FindByName("Title")!.GetComponent<Text>()!;
         Assert.Equal("ZINTERO", title.text);
         var captions = host.FindAll<Button>().Select(b => b.GetComponentInChildren<Text>()!.text).ToList();
-        Assert.Equal(new[] { "VERSUS", "TIME ATTACK", "ENDURANCE" }, captions);
+        Assert.Equal(["VERSUS", "TIME ATTACK", "ENDURANCE"], captions);
 
         // A click is a press and a release over the same button.
         var loaded = new List<string>();
         host.Engine.RegisterScene(SceneNames.OnePlayer, _ => loaded.Add(SceneNames.OnePlayer));
         host.Click(host.FindByName("TimeAttackButton")!);
 
-        Assert.Equal(new[] { SceneNames.OnePlayer }, loaded);
+        Assert.Equal([SceneNames.OnePlayer], loaded);
         Assert.Equal(SceneNames.OnePlayer, host.Engine.ActiveScene);
     }
 }

@@ -46,10 +46,10 @@ public sealed class OnePlayerGame
         Host.Step();
     }
 
-    public int ColumnOf(Tile tile) => CellOf(tile).x;
-    public int RowOf(Tile tile) => CellOf(tile).y;
+    public static int ColumnOf(Tile tile) => CellOf(tile).x;
+    public static int RowOf(Tile tile) => CellOf(tile).y;
 
-    private BoardPosition CellOf(Tile tile) => Board.TranslateWorldPositionIntoBoardPosition(
+    private static BoardPosition CellOf(Tile tile) => Board.TranslateWorldPositionIntoBoardPosition(
         tile.transform.parent!.InverseTransformPoint(tile.transform.position));
 
     /// <summary>Steps until no marble of the pair slides and its turn lock is over.</summary>

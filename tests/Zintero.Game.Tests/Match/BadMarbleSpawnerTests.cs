@@ -27,7 +27,7 @@ public class BadMarbleSpawnerTests
         spawner.ReleaseMarbles();
         f.host.StepSeconds(0.75f);
 
-        Assert.Equal(new[] { 5, 4, 3, 2, 1, 0, 5 }, DroppedColumns(f.one));
+        Assert.Equal([5, 4, 3, 2, 1, 0, 5], DroppedColumns(f.one));
         Assert.False(spawner.IsSpawning());
         Assert.Equal(0, spawner.GetNumberOfBadMarblesStackedUp());
     }
@@ -47,7 +47,7 @@ public class BadMarbleSpawnerTests
         spawner.ReleaseMarbles();
         f.host.StepSeconds(0.35f);
         // Row 2 has one hole (column 4); then row 3 from the right.
-        Assert.Equal(new[] { 4, 5, 4 }, DroppedColumns(f.one, before));
+        Assert.Equal([4, 5, 4], DroppedColumns(f.one, before));
 
         spawner.SetInternalBoard();
         for (int h = 0; h < 13; h++)

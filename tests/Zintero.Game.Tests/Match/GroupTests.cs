@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zintero.Game.Match;
 
 namespace Zintero.Game.Tests.Match;
@@ -21,7 +22,7 @@ public class GroupTests
 
         f.one.manager.SetCollectionObjects();
 
-        var text = string.Join(" ", Groups(f.one).Select(g => g.colour.ToString()[0] + g.count.ToString()));
+        var text = string.Join(" ", Groups(f.one).Select(g => g.colour.ToString()[0] + g.count.ToString(CultureInfo.InvariantCulture)));
         Assert.Equal(expected, text);
     }
 
@@ -37,7 +38,7 @@ public class GroupTests
         f.one.manager.SetCollectionObjects();
 
         Assert.True(first == null);
-        Assert.Equal(new[] { (TileID.Green, 72) }, Groups(f.one));
+        Assert.Equal([(TileID.Green, 72)], Groups(f.one));
         Assert.Equal(1, f.one.groups.childCount);
     }
 
@@ -92,7 +93,7 @@ public class GroupTests
         f.one.manager.GetCollectionObjects()[0].DestroyObjects();
         f.two.manager.GetCollectionObjects()[0].DestroyObjects();
 
-        Assert.Equal(new[] { "Boom" }, f.host.SoundsPlayed);
+        Assert.Equal(["Boom"], f.host.SoundsPlayed);
         Assert.True(CollectionObject.playingSFX);
     }
 }

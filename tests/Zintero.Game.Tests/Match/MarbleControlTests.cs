@@ -21,8 +21,8 @@ public class MarbleControlTests
         game.Host.Step();
         game.Settle();
 
-        Assert.Equal(column, game.ColumnOf(game.Control));
-        Assert.Equal(column, game.ColumnOf(game.Attached));
+        Assert.Equal(column, OnePlayerGame.ColumnOf(game.Control));
+        Assert.Equal(column, OnePlayerGame.ColumnOf(game.Attached));
         Assert.Equal(Edge.Top, game.Attached.currentEdgeAttachedTo);
     }
 
@@ -83,9 +83,9 @@ public class MarbleControlTests
         Assert.Equal(Edge.Top, game.Attached.currentEdgeAttachedTo);
 
         game.Host.StepSeconds(0.2f);
-        Assert.Equal(kickedTo, game.ColumnOf(game.Control));
+        Assert.Equal(kickedTo, OnePlayerGame.ColumnOf(game.Control));
         Assert.Equal(edge, game.Attached.currentEdgeAttachedTo);
-        Assert.Equal(attachedColumn, game.ColumnOf(game.Attached));
+        Assert.Equal(attachedColumn, OnePlayerGame.ColumnOf(game.Attached));
     }
 
     [Fact]
@@ -94,11 +94,11 @@ public class MarbleControlTests
         var game = new OnePlayerGame().Released();
         game.MovePairTo(0);
         // Wait until the pair is inside the board, then block the column it would kick into.
-        Assert.True(game.Host.StepUntil(() => game.RowOf(game.Control) == 10, 60 * 5));
+        Assert.True(game.Host.StepUntil(() => OnePlayerGame.RowOf(game.Control) == 10, 60 * 5));
         game.Host.FillColumn(1, 10);
         game.Host.PressKey(KeyCode.A);
         game.Host.StepSeconds(0.2f);
-        Assert.Equal(0, game.ColumnOf(game.Control));
+        Assert.Equal(0, OnePlayerGame.ColumnOf(game.Control));
         Assert.Equal(Edge.Top, game.Attached.currentEdgeAttachedTo);
 
         // A drag left from column 1 with the partner on the left would push it off the board.
@@ -109,7 +109,7 @@ public class MarbleControlTests
         other.Control.DragLeft(Vector3.zero);
         other.Host.Step();
         Assert.False(other.Control.moving);
-        Assert.Equal(1, other.ColumnOf(other.Control));
+        Assert.Equal(1, OnePlayerGame.ColumnOf(other.Control));
     }
 
     [Fact]

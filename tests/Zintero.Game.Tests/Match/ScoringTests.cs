@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zintero.Game.Match;
 
 namespace Zintero.Game.Tests.Match;
@@ -26,7 +27,7 @@ public class ScoringTests
         f.one.manager.CalculateScore(n, chain);
 
         Assert.Equal(10 + points, f.one.manager.score);
-        if (n >= 4) Assert.Equal((10 + points).ToString(), label.text);
+        if (n >= 4) Assert.Equal((10 + points).ToString(CultureInfo.InvariantCulture), label.text);
         Assert.Contains($"num: {n} (chain={(chain ? "True" : "False")})", f.host.InfoLines);
     }
 

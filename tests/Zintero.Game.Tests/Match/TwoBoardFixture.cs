@@ -12,9 +12,9 @@ public sealed class TwoBoardFixture
 {
     public const float Cell = 100f;
 
-    public readonly HeadlessHost host;
-    public readonly Player one;
-    public readonly Player two;
+    public HeadlessHost host { get; }
+    public Player one { get; }
+    public Player two { get; }
 
     /// <param name="host">a host that already runs a scene; a new empty one otherwise</param>
     public TwoBoardFixture(HeadlessHost? host = null)
@@ -36,7 +36,7 @@ public sealed class TwoBoardFixture
         two.manager.badMarbleSpawner_OverEnemy = one.badMarbles;
     }
 
-    private BadMarbleSpawner Queue(Player p)
+    private static BadMarbleSpawner Queue(Player p)
     {
         var spawner = EffectsLayout.BadMarbleSpawner(p.board.transform, p.board, MarbleTemplate, p.marbles, null);
         spawner.transform.localPosition = new Vector2(0, 14 * Cell);
@@ -55,11 +55,11 @@ public sealed class TwoBoardFixture
 
     public sealed class Player
     {
-        public readonly Board board;
-        public readonly Transform marbles;
-        public readonly Transform groups;
-        public readonly PlayerManager manager;
-        public BadMarbleSpawner? badMarbles;
+        public Board board { get; }
+        public Transform marbles { get; }
+        public Transform groups { get; }
+        public PlayerManager manager { get; }
+        public BadMarbleSpawner? badMarbles { get; set; }
 
         public Player(string name, Vector2 origin)
         {

@@ -35,14 +35,14 @@ public class EngineLifecycleTests
         a.StartCoroutine(Routine(journal));
         host.Engine.Renderer = new JournalRenderer(journal);
 
-        Assert.Equal(new[] { "A.Awake", "A.OnEnable", "B.Awake", "B.OnEnable", "routine.begin" }, journal);
+        Assert.Equal(["A.Awake", "A.OnEnable", "B.Awake", "B.OnEnable", "routine.begin"], journal);
         journal.Clear();
         host.Step();
-        Assert.Equal(new[]
-        {
+        Assert.Equal(
+        [
             "A.Start", "B.Start", "A.Update", "B.Update", "routine.next-frame",
             "A.LateUpdate", "B.LateUpdate", "draw", "routine.end-of-frame",
-        }, journal);
+        ], journal);
 
         static IEnumerator<object?> Routine(List<string> j)
         {
@@ -73,7 +73,7 @@ public class EngineLifecycleTests
         Assert.DoesNotContain("C.Update", journal);
         journal.Clear();
         host.Step();
-        Assert.Equal(new[] { "C.Start", "S.Update", "C.Update", "S.LateUpdate", "C.LateUpdate" }, journal);
+        Assert.Equal(["C.Start", "S.Update", "C.Update", "S.LateUpdate", "C.LateUpdate"], journal);
     }
 
     [Fact]
@@ -116,26 +116,26 @@ public class EngineLifecycleTests
 
         parent.SetActive(true);
         host.Step();
-        Assert.Equal(new[] { "P.Awake", "P.OnEnable", "P.Start", "P.Update", "P.LateUpdate" }, journal);
+        Assert.Equal(["P.Awake", "P.OnEnable", "P.Start", "P.Update", "P.LateUpdate"], journal);
 
         journal.Clear();
         parent.SetActive(false);
         host.Step();
-        Assert.Equal(new[] { "P.OnDisable" }, journal);
+        Assert.Equal(["P.OnDisable"], journal);
     }
 
     [Fact]
     public void Scene_load_keeps_kept_objects_drops_the_rest_and_ignores_unknown_names()
     {
         var host = new HeadlessHost();
-        host.Engine.RegisterScene("One", _ =>
+        host.Engine.RegisterScene("One", engine =>
         {
-            new GameObject("scenery");
+            _ = new GameObject("scenery");
             var hub = new GameObject("hub") { tag = "GameCentre" };
-            new GameObject("hub-child", hub.transform);
+            _ = new GameObject("hub-child", hub.transform);
             Component.DontDestroyOnLoad(hub);
         });
-        host.Engine.RegisterScene("Two", _ => new GameObject("two-only"));
+        host.Engine.RegisterScene("Two", engine => _ = new GameObject("two-only"));
         host.LoadScene("One");
         var hub = host.FindWithTag("GameCentre")!;
 
@@ -165,7 +165,7 @@ public class EngineLifecycleTests
     public void Scene_unload_copes_with_on_destroy_removing_roots_and_making_new_ones()
     {
         var host = new HeadlessHost();
-        host.Engine.RegisterScene("One", _ =>
+        host.Engine.RegisterScene("One", engine =>
         {
             var others = new[] { new GameObject("a"), new GameObject("b"), new GameObject("c") };
             // Unloaded first, it leaves fewer roots than there were before it.
@@ -174,17 +174,17 @@ public class EngineLifecycleTests
                 run = () =>
                 {
                     foreach (var o in others) Component.Destroy(o);
-                    new GameObject("made-during-unload");
+                    _ = new GameObject("made-during-unload");
                     Component.DontDestroyOnLoad(new GameObject("kept-during-unload"));
                 },
             });
         });
-        host.Engine.RegisterScene("Two", _ => new GameObject("two-only"));
+        host.Engine.RegisterScene("Two", engine => _ = new GameObject("two-only"));
         host.LoadScene("One");
 
         host.LoadScene("Two");
 
-        Assert.Equal(new[] { "kept-during-unload", "two-only" }, host.Engine.Roots.Select(r => r.name));
+        Assert.Equal(["kept-during-unload", "two-only"], host.Engine.Roots.Select(r => r.name));
         Assert.Empty(host.ErrorLines);
     }
 

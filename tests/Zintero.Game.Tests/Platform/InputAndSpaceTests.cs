@@ -21,10 +21,10 @@ public class InputAndSpaceTests
         host.Drag(new Vector2(10, 10), new Vector2(40, 10), frames: 3);
         host.Step();
         host.PressKey(KeyCode.K);
-        Assert.Equal(new[]
-        {
+        Assert.Equal(
+        [
             "Began@(10, 10)", "Moved@(20, 10)", "Moved@(30, 10)", "Moved@(40, 10)", "Ended@(40, 10)", "K up",
-        }, rec.seen);
+        ], rec.seen);
     }
 
     [Fact]

@@ -24,7 +24,7 @@ public class RoutineTests
         var resumed = new List<long>();
         runner.StartCoroutine(Wait(seconds, resumed));
         host.Step(40);
-        Assert.Equal(new[] { expectedFrame }, resumed);
+        Assert.Equal([expectedFrame], resumed);
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public class RoutineTests
         var log = new List<string>();
         r.StartCoroutine(Outer());
         host.Step(30);
-        Assert.Equal(new[] { "inner", "outer" }, log);
+        Assert.Equal(["inner", "outer"], log);
 
         IEnumerator Outer()
         {
@@ -100,15 +100,16 @@ public class RoutineTests
     }
 
     [Fact]
-    public void Completions_posted_from_another_thread_arrive_on_the_main_thread_in_a_later_frame()
+    public async Task Completions_posted_from_another_thread_arrive_on_the_main_thread_in_a_later_frame()
     {
         var host = new HeadlessHost();
-        int mainThread = Environment.CurrentManagedThreadId;
         long postedFrame = host.Engine.frameCount;
         var arrived = new List<(long frame, int thread)>();
-        Task.Run(() => host.Engine.MainThread.Post(() => arrived.Add((host.Engine.frameCount, Environment.CurrentManagedThreadId)))).Wait();
+        await Task.Run(() => host.Engine.MainThread.Post(() => arrived.Add((host.Engine.frameCount, Environment.CurrentManagedThreadId))));
         Assert.Empty(arrived);
+        // The thread that steps the engine is its main thread, whichever one the test resumed on.
+        int mainThread = Environment.CurrentManagedThreadId;
         host.Step();
-        Assert.Equal(new[] { (postedFrame + 1, mainThread) }, arrived);
+        Assert.Equal([(postedFrame + 1, mainThread)], arrived);
     }
 }

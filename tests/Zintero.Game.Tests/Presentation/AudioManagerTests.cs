@@ -87,7 +87,7 @@ public class AudioManagerTests
         scene.Host.Step();
         Assert.True(scene.Music.isPlaying);
         Assert.DoesNotContain(scene.Host.Audio.PlayedClips, p => p.Clip == "Music");
-        Assert.Equal(new[] { "------Turn audio Off-----", "------Turn audio ON-----" },
+        Assert.Equal(["------Turn audio Off-----", "------Turn audio ON-----"],
             scene.Host.InfoLines.Where(l => l.Contains("Turn audio")));
     }
 

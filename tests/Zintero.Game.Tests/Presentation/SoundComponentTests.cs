@@ -52,7 +52,7 @@ public class SoundComponentTests
         fire.SetActive(true);
         fire.SetActive(false);
         fire.SetActive(true);
-        Assert.Equal(new[] { "VSGameStart", "FireBadMarbles", "FireBadMarbles" }, scene.Effects());
+        Assert.Equal(["VSGameStart", "FireBadMarbles", "FireBadMarbles"], scene.Effects());
 
         scene.Host.Audio.Clear();
         scene.Manager.TurnAudioOff();

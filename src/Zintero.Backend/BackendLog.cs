@@ -1,0 +1,17 @@
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+
+namespace Zintero.Backend;
+
+/// <summary>The service's log lines, compiled once rather than parsed on every call.</summary>
+internal static partial class BackendLog
+{
+    [LoggerMessage(Level = LogLevel.Information, Message = "Database {Path}; stand-in Facebook provider {State}")]
+    public static partial void Started(this ILogger log, string path, string state);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "Unhandled {Type} on {Method} {Path}: {Stack}")]
+    public static partial void Unhandled(this ILogger log, string type, string method, PathString path, string? stack);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Mail {Id} queued in the outbox: {Subject}")]
+    public static partial void MailQueued(this ILogger log, long id, string subject);
+}
