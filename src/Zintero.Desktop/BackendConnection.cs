@@ -13,11 +13,15 @@ public sealed class BackendConnection : IAsyncDisposable
 
     private readonly BackendServer? _server;
 
-    private BackendConnection(HttpBackendClient? client, BackendServer? server)
+    private BackendConnection(HttpBackendClient? client, BackendServer? server, Uri? address)
     {
         Client = client;
         _server = server;
+        Address = address;
     }
+
+    /// <summary>The service's base address; null with <see cref="Client"/>.</summary>
+    public Uri? Address { get; }
 
     /// <summary>Null when the embedded service could not start; the online features then stay offline.</summary>
     public HttpBackendClient? Client { get; }
@@ -29,7 +33,7 @@ public sealed class BackendConnection : IAsyncDisposable
         {
             // Requests are relative to the base, which must end in a slash to keep its path.
             if (!address.AbsolutePath.EndsWith('/')) address = new Uri(address.AbsoluteUri + "/");
-            return new BackendConnection(new HttpBackendClient(address, mainThread), null);
+            return new BackendConnection(new HttpBackendClient(address, mainThread), null, address);
         }
         try
         {
@@ -40,12 +44,12 @@ public sealed class BackendConnection : IAsyncDisposable
                 EnableDevFacebook = true,
             });
             log.Info($"Game backend running at {server.BaseAddress}");
-            return new BackendConnection(new HttpBackendClient(server.BaseAddress, mainThread), server);
+            return new BackendConnection(new HttpBackendClient(server.BaseAddress, mainThread), server, server.BaseAddress);
         }
         catch (Exception e)
         {
             log.Error($"The game backend could not start; playing offline: {e.Message}");
-            return new BackendConnection(null, null);
+            return new BackendConnection(null, null, null);
         }
     }
 

@@ -38,6 +38,9 @@ public static class DesktopHost
             Application = app,
             SecureStorage = new FileSecureStorage(Path.Combine(options.DataDir, "secure"), log),
         };
+        using var facebook = new DesktopFacebook(engine.MainThread, Environment.UserName);
+        var keyboard = new DesktopKeyboard();
+        AttachServices(engine, facebook, keyboard);
         SceneCatalog.Register(engine);
         if (!engine.HasScene(options.Scene))
         {
@@ -71,13 +74,13 @@ public static class DesktopHost
         {
             // In time, the first scene already has the client; later, it arrives through the
             // main-thread queue like any other background completion.
-            if (backend.Wait(BackendStartWait)) AttachBackend(engine, backend.Result);
-            else backend.ContinueWith(t => engine.MainThread.Post(() => AttachBackend(engine, t.Result)),
+            if (backend.Wait(BackendStartWait)) AttachBackend(engine, facebook, backend.Result);
+            else backend.ContinueWith(t => engine.MainThread.Post(() => AttachBackend(engine, facebook, t.Result)),
                 TaskContinuationOptions.OnlyOnRanToCompletion);
             input.Poll();
             engine.Step(0, input.State);
             engine.LoadSceneNow(options.Scene);
-            exitCode = Loop(engine, options, renderer, audio, input, app);
+            exitCode = Loop(engine, options, renderer, audio, input, keyboard, app);
         }
         catch (Exception e)
         {
@@ -96,9 +99,29 @@ public static class DesktopHost
         return exitCode;
     }
 
-    private static void AttachBackend(Engine engine, BackendConnection backend)
+    /// <summary>
+    /// The platform services a computer offers. It has no advert network, analytics service or
+    /// platform achievements: the in-memory stand-ins take their place, and banners never load.
+    /// </summary>
+    private static void AttachServices(Engine engine, DesktopFacebook facebook, DesktopKeyboard keyboard)
     {
-        if (backend.Client is { } client) engine.Backend = client;
+        engine.Facebook = facebook;
+        engine.Keyboard = keyboard;
+        engine.Advertising = new HeadlessAdvertising(engine.MainThread) { LoadError = "No advert network on this computer" };
+        engine.Analytics = new HeadlessAnalytics();
+        engine.Achievements = new HeadlessAchievements(engine.MainThread)
+        {
+            User = new PlatformUser(string.IsNullOrWhiteSpace(Environment.UserName) ? "Player" : Environment.UserName, "local", false),
+            Clock = static () => DateTimeOffset.UtcNow,
+        };
+    }
+
+    // Until then the engine's offline client answers every request with a connection failure.
+    private static void AttachBackend(Engine engine, DesktopFacebook facebook, BackendConnection backend)
+    {
+        if (backend.Client is not { } client) return;
+        engine.Backend = client;
+        facebook.BackendAddress = backend.Address;
     }
 
     private static void Close(Task<BackendConnection> backend, ConsoleLog log)
@@ -113,7 +136,8 @@ public static class DesktopHost
         }
     }
 
-    private static int Loop(Engine engine, DesktopOptions options, RaylibRenderer renderer, RaylibAudio audio, RaylibInput input, DesktopApplication app)
+    private static int Loop(Engine engine, DesktopOptions options, RaylibRenderer renderer, RaylibAudio audio, RaylibInput input,
+        DesktopKeyboard keyboard, DesktopApplication app)
     {
         int appliedFps = -1;
         long frames = 0;
@@ -137,6 +161,7 @@ public static class DesktopHost
                 renderer.CapturePath = options.Screenshot;
             }
 
+            keyboard.Feed(input.State);
             engine.Step(dt, input.State);
             audio.Update();
             frames++;

@@ -1,8 +1,9 @@
 namespace Zintero.Platform.Services;
 
 /// <summary>
-/// A platform achievements service kept in memory. Sign-in succeeds unless switched off; reports
-/// are kept and returned by later loads. Completions come in the next frame.
+/// A platform achievements service kept in memory, for tests and for machines that have none.
+/// Sign-in succeeds unless switched off; reports are kept for the run and returned by later loads.
+/// Completions come in the next frame.
 /// </summary>
 public sealed class HeadlessAchievements : IAchievementsService
 {
@@ -16,8 +17,8 @@ public sealed class HeadlessAchievements : IAchievementsService
     public bool ReportsSucceed { get; set; } = true;
     public PlatformUser User { get; set; } = new("Player", "local-player", false);
 
-    /// <summary>The date given to reported progress.</summary>
-    public DateTimeOffset Now { get; set; } = DateTimeOffset.UnixEpoch;
+    /// <summary>Dates reported progress; a fixed date unless the host gives its clock.</summary>
+    public Func<DateTimeOffset> Clock { get; set; } = static () => DateTimeOffset.UnixEpoch;
 
     public int Authentications { get; private set; }
     public PlatformUser? LocalUser { get; private set; }
@@ -49,7 +50,7 @@ public sealed class HeadlessAchievements : IAchievementsService
         if (ok)
         {
             double percent = Math.Clamp(percentCompleted, 0, 100);
-            _held[achievementId] = new PlatformAchievement(achievementId, percent, percent >= 100, Now);
+            _held[achievementId] = new PlatformAchievement(achievementId, percent, percent >= 100, Clock());
         }
         _mainThread.Post(() => onComplete(ok));
     }

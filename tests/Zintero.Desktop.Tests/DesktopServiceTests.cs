@@ -1,0 +1,91 @@
+using Zintero.Backend;
+using Zintero.Platform.Backend;
+
+namespace Zintero.Desktop.Tests;
+
+public sealed class DesktopServiceTests
+{
+    private static void DrainUntil(MainThreadQueue queue, Func<bool> done)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!done() && DateTime.UtcNow < deadline)
+        {
+            queue.Drain();
+            Thread.Sleep(5);
+        }
+    }
+
+    [Fact]
+    public async Task A_desktop_Facebook_login_gives_a_token_the_embedded_backend_accepts()
+    {
+        string dataDir = Directory.CreateTempSubdirectory("zintero-facebook-").FullName;
+        var queue = new MainThreadQueue();
+        try
+        {
+            await using var server = await BackendServer.StartAsync(new BackendOptions
+            {
+                DatabasePath = Path.Combine(dataDir, "backend.db"),
+                EnableDevFacebook = true,
+            });
+            using var facebook = new DesktopFacebook(queue, "Desk Top") { BackendAddress = server.BaseAddress };
+            bool done = false;
+            string? error = "none yet";
+            facebook.LogInWithReadPermissions(["email"], e => { error = e; done = true; });
+            DrainUntil(queue, () => done);
+            Assert.Null(error);
+            Assert.True(facebook.IsLoggedIn);
+
+            // A real identity that nobody has linked yet: the service answers 1006, not a failed login.
+            using var client = new HttpBackendClient(server.BaseAddress, queue);
+            BackendError? refusal = null;
+            client.LogInWithFacebook(facebook.AccessToken!, _ => { }, e => refusal = e);
+            DrainUntil(queue, () => refusal is not null);
+            Assert.Equal(BackendError.LoginNotFound, refusal?.Code);
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Without_a_backend_a_desktop_Facebook_login_fails_with_a_reason()
+    {
+        var queue = new MainThreadQueue();
+        using var facebook = new DesktopFacebook(queue, "");
+        string? error = null;
+        facebook.LogInWithReadPermissions(["email"], e => error = e);
+        Assert.Null(error);
+        queue.Drain();
+        Assert.False(string.IsNullOrEmpty(error));
+        Assert.False(facebook.IsLoggedIn);
+    }
+
+    [Fact]
+    public void The_desktop_keyboard_takes_typing_until_return_confirms_or_escape_cancels()
+    {
+        var keyboard = new DesktopKeyboard();
+        var input = new InputState();
+        void Frame(string typed, params KeyCode[] keys)
+        {
+            input.BeginFrame();
+            input.typedText = typed;
+            foreach (var k in keys) input.keysDown.Add(k);
+            keyboard.Feed(input);
+        }
+
+        var entry = keyboard.Open(new KeyboardRequest());
+        Frame("Zedd");
+        Frame("", KeyCode.Backspace);
+        Assert.Equal((KeyboardStatus.Visible, "Zed"), (entry.Status, entry.Text));
+        Frame("", KeyCode.Return);
+        Assert.Equal((KeyboardStatus.Done, "Zed"), (entry.Status, entry.Text));
+        Assert.False(keyboard.Visible);
+
+        var cancelled = keyboard.Open(new KeyboardRequest("x"));
+        Frame("y", KeyCode.Escape);
+        Frame("z");
+        Assert.Equal(KeyboardStatus.Canceled, cancelled.Status);
+        Assert.Equal("xy", cancelled.Text);
+    }
+}
