@@ -83,13 +83,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (FindBackdrop(_order[i])) break;
         if (_backdrop is null) Raylib.ClearBackground(Background);
 
-        // Only the canvas shows: what lies beyond it (a waiting pair above the board) stays off the bars.
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        float scale = MathF.Min(w / Canvas.ReferenceWidth, h / Canvas.ReferenceHeight);
-        int cw = (int)MathF.Round(Canvas.ReferenceWidth * scale), ch = (int)MathF.Round(Canvas.ReferenceHeight * scale);
-        Raylib.BeginScissorMode((w - cw) / 2, (h - ch) / 2, cw, ch);
+        // A canvas covers the whole window; scenes dock what must reach its edges.
         for (int i = 0; i < _order.Count; i++) Visit(_order[i], 1f, 0f);
-        Raylib.EndScissorMode();
 
         if (CapturePath is not null)
         {

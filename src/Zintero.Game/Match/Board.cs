@@ -30,6 +30,7 @@ public class Board : Component
         set => s_tileHeight.Value = value;
     }
 
+    /// <summary>The canvas the board is drawn on; its uniform scale reaches the board through the board's own scale.</summary>
     public Canvas? canvas;
     public Template? GroundTile;
     public AudioManager? audioManager;
@@ -47,12 +48,7 @@ public class Board : Component
     protected override void Start()
     {
         audioSource = GetComponent<AudioSource>();
-        if (canvas != null)
-        {
-            var pixels = canvas.pixelRect;
-            heightScale = pixels.height / 1080f;
-            widthScale = pixels.width / 1920f;
-        }
+        FollowScale();
         var rect = transform.rect;
         kTileWidth = rect.width / kBoardWidth;
         kTileHeight = rect.height / kBoardHeight;
@@ -67,6 +63,21 @@ public class Board : Component
             }
         }
         boardAlive = true;
+    }
+
+    // The window may change shape during a game.
+    protected override void Update() => FollowScale();
+
+    /// <summary>
+    /// Window pixels per board unit, the same across and down because the canvas scales uniformly:
+    /// speeds are given in board units per second, so a marble crosses a cell in the same time in
+    /// every window shape.
+    /// </summary>
+    private void FollowScale()
+    {
+        var s = transform.lossyScale;
+        heightScale = s.y;
+        widthScale = s.x;
     }
 
     public bool IsBoardAlive() => boardAlive;

@@ -12,6 +12,7 @@ namespace Zintero.Game.Match;
 /// </summary>
 public class Marble : Tile
 {
+    // Gesture lengths are in reference canvas units; GestureScale turns them into window pixels.
     public const float kminDistanceForADrag = 50.0f;
     public const float kminDistanceForASwipe = 150.0f;
     public const float kminDistanceForATap = 20.0f;
@@ -153,6 +154,9 @@ public class Marble : Tile
         if (edge < attachedMarble.edgePositions.Count) transform.position = attachedMarble.edgePositions[edge].position;
     }
 
+    /// <summary>Window pixels per board unit, so a gesture is as long on the board in every window shape.</summary>
+    private float GestureScale => boardReference != null ? boardReference.widthScale : 1f;
+
     private static bool TouchIn(TouchPhase phase) => Input.touchCount > 0 && Input.GetTouch(0).phase == phase;
 
     private static Vector3 Pointer(TouchPhase phase) =>
@@ -167,7 +171,7 @@ public class Marble : Tile
 
         Vector3 pointer = touchMoved ? Input.GetTouch(0).position : Input.mousePosition;
         dragDirection = pointer - touchDownPositionDrag;
-        if (dragDirection.magnitude <= kminDistanceForADrag) return false;
+        if (dragDirection.magnitude <= kminDistanceForADrag * GestureScale) return false;
         dragDirection = dragDirection.normalized;
         float d = dragDirection.x;
         if (d > 0.5f) DragRight(pointer);
@@ -219,7 +223,7 @@ public class Marble : Tile
 
         Vector3 pointer = Pointer(TouchPhase.Ended);
         swipeDirection = pointer - touchDownPositionSwipe;
-        if (swipeDirection.magnitude <= kminDistanceForASwipe) return false;
+        if (swipeDirection.magnitude <= kminDistanceForASwipe * GestureScale) return false;
         swipeDirection = swipeDirection.normalized;
         if (swipeDirection.y < -0.5f)
         {
@@ -239,7 +243,7 @@ public class Marble : Tile
         if (!TouchIn(TouchPhase.Ended) && !Input.GetMouseButtonUp(0)) return;
         Vector3 pointer = Pointer(TouchPhase.Ended);
         swipeDirection = pointer - touchDownPositionSwipe;
-        if (swipeDirection.magnitude >= kminDistanceForATap) return;
+        if (swipeDirection.magnitude >= kminDistanceForATap * GestureScale) return;
         if (pointer.x > Screen.width * 0.5f) TapLeft();
         else TapRight();
     }

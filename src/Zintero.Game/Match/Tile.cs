@@ -129,9 +129,12 @@ public class Tile : Component
     public void FallUpdate()
     {
         if (!falling || boardReference == null) return;
-        float frameLength = currentSpeed * boardReference.heightScale * Time.deltaTime;
-        float stepLength = frameLength > 0.2f * Board.kTileHeight
-            ? currentSpeed * boardReference.heightScale * 0.02f
+        // The step limit is a fifth of a cell in board units, so the steps a fall takes do not
+        // depend on the window's size.
+        float scale = boardReference.heightScale;
+        float frameLength = currentSpeed * scale * Time.deltaTime;
+        float stepLength = currentSpeed * Time.deltaTime > 0.2f * Board.kTileHeight
+            ? currentSpeed * scale * 0.02f
             : frameLength;
         var step = new Vector3(0, -stepLength, 0);
         float remaining = frameLength;
@@ -255,7 +258,8 @@ public class Tile : Component
     public void BounceUpdate()
     {
         if (!bouncing) return;
-        MovePosition(new Vector3(0, bounceAmount * Time.deltaTime, 0));
+        float scale = boardReference != null ? boardReference.heightScale : 1f;
+        MovePosition(new Vector3(0, bounceAmount * scale * Time.deltaTime, 0));
         bounceAmount -= bounceDeduction;
         if (transform.position.y < 0) Destroy(gameObject);
     }

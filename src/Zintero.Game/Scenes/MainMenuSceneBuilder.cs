@@ -8,13 +8,14 @@ public static class MainMenuSceneBuilder
     public static void Build(Engine engine)
     {
         var canvas = Ui.Canvas(engine, "MenuCanvas").transform;
-        Ui.Panel(canvas, "Background", new Vector2(960, 540), new Vector2(1920, 1080), Color.white, sprite: Backgrounds.Sky);
+        Ui.Backdrop(canvas, "Background", Color.white, sprite: Backgrounds.Sky);
 
-        var title = Ui.Label(canvas, "Title", "ZINTERO", new Vector2(960, 850), new Vector2(1400, 200), 150, Palette.Title, bold: true);
+        float mid = Canvas.ReferenceCentre.x;
+        var title = Ui.Label(canvas, "Title", "ZINTERO", new Vector2(mid, 850), new Vector2(1400, 200), 150, Palette.Title, bold: true);
         title.shadowColor = new Color(0.35f, 0.1f, 0.4f, 0.8f);
-        Ui.Label(canvas, "Subtitle", "Match four. Chain them. Bury your rival.", new Vector2(960, 730), new Vector2(1400, 60), 40, Palette.TextDim);
+        Ui.Label(canvas, "Subtitle", "Match four. Chain them. Bury your rival.", new Vector2(mid, 730), new Vector2(1400, 60), 40, Palette.TextDim);
 
-        var modes = Ui.Node(canvas, "Modes", new Vector2(960, 400), new Vector2(700, 520));
+        var modes = Ui.Node(canvas, "Modes", new Vector2(mid, 400), new Vector2(700, 520));
         Ui.Button(modes.transform, "VersusButton", "VERSUS", new Vector2(0, 170), new Vector2(620, 130), Palette.Versus,
             () => engine.LoadScene(SceneNames.TwoPlayer));
         Ui.Button(modes.transform, "TimeAttackButton", "TIME ATTACK", new Vector2(0, 0), new Vector2(620, 130), Palette.TimeAttack,
@@ -22,6 +23,8 @@ public static class MainMenuSceneBuilder
         Ui.Button(modes.transform, "EnduranceButton", "ENDURANCE", new Vector2(0, -170), new Vector2(620, 130), Palette.Endurance,
             () => engine.LoadScene(SceneNames.Endurance));
 
-        Ui.Label(canvas, "Version", "v" + engine.Application.Version, new Vector2(1800, 30), new Vector2(200, 40), 24, Palette.TextDim, TextAnchor.MiddleRight);
+        var safe = Ui.SafeArea(canvas);
+        Ui.Dock(Ui.Label(safe, "Version", "v" + engine.Application.Version, Vector2.zero, new Vector2(200, 40), 24, Palette.TextDim, TextAnchor.MiddleRight),
+            new Vector2(1, 0), new Vector2(-120, 30));
     }
 }

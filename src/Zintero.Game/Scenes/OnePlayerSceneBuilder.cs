@@ -28,7 +28,7 @@ public static class OnePlayerSceneBuilder
         var canvasGo = Ui.Canvas(engine, "GameCanvas");
         var canvas = canvasGo.GetComponent<Canvas>()!;
         var root = canvasGo.transform;
-        Ui.Panel(root, "Background", new Vector2(960, 540), new Vector2(1920, 1080), Color.white, sprite: Backgrounds.Sky);
+        Ui.Backdrop(root, "Background", Color.white, sprite: Backgrounds.Sky);
 
         var boardSize = new Vector2(Cell * Board.kBoardWidth, Cell * Board.kBoardHeight);
         var boardCentre = BoardOrigin + boardSize * 0.5f;
@@ -55,11 +55,18 @@ public static class OnePlayerSceneBuilder
 
         // The frame and the spawn cap are drawn over the marbles; the waiting pair hides under the cap.
         Ui.Panel(root, "BoardFrame", boardCentre, boardSize + new Vector2(28, 28), Color.white, sprite: BoardSprites.Frame);
+        // The cap reaches up to the window's top edge, so in a tall window the waiting pair stays under it.
         float capBottom = BoardOrigin.y + boardSize.y + 4;
-        var cap = Ui.Panel(root, "SpawnCap", new Vector2(boardCentre.x, (capBottom + 1080) * 0.5f + 2), new Vector2(boardSize.x + 60, 1080 - capBottom + 8), Palette.Panel with { a = 1f }, cornerRadius: 24);
+        var cap = Ui.Panel(root, "SpawnCap", Vector2.zero, Vector2.zero, Palette.Panel with { a = 1f }, cornerRadius: 24);
+        cap.transform.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 1f));
+        float capHalfWidth = (boardSize.x + 60) * 0.5f, capX = boardCentre.x - Canvas.ReferenceCentre.x;
+        cap.transform.offsetMin = new Vector2(capX - capHalfWidth, capBottom - Canvas.ReferenceCentre.y);
+        cap.transform.offsetMax = new Vector2(capX + capHalfWidth, 6);
         cap.outlineColor = accent;
         cap.outlineWidth = 4;
-        Ui.Label(cap.transform, "ModeTitle", title, new Vector2(0, -4), new Vector2(boardSize.x, 70), 46, Palette.Title, bold: true);
+        float capHeight = Canvas.ReferenceHeight + 6 - capBottom;
+        Ui.Dock(Ui.Label(cap.transform, "ModeTitle", title, Vector2.zero, new Vector2(boardSize.x, 70), 46, Palette.Title, bold: true),
+            new Vector2(0.5f, 0), new Vector2(0, capHeight * 0.5f - 4));
 
         var feedback = EffectsLayout.TextualFeedback(root);
         feedback.transform.localPosition = boardCentre;
@@ -103,12 +110,13 @@ public static class OnePlayerSceneBuilder
         spawner.nextMarbleBottom = Ui.Panel(next.transform, "NextMarbleBottom", new Vector2(0, -65), new Vector2(96, 96), Color.white, sprite: MarbleSprites.For(0));
 
         var pausePopUp = BuildPausePopUp(root, audioManager);
-        var pauseButton = Ui.Button(root, "PauseButton", "II", new Vector2(1800, 990), new Vector2(110, 110), Palette.Neutral, () =>
+        var safe = Ui.SafeArea(root);
+        Ui.Dock(Ui.Button(safe, "PauseButton", "II", Vector2.zero, new Vector2(110, 110), Palette.Neutral, () =>
         {
             audioManager.PlayPauseButtonPressedSound();
             if (GameManager.IsGameActive()) pausePopUp.gameObject.SetActive(true);
-        }, fontSize: 52);
-        pauseButton.transform.SetAsLastSibling();
+        }, fontSize: 52), Vector2.one, new Vector2(-120, -90));
+        safe.SetAsLastSibling();
         pausePopUp.transform.SetAsLastSibling();
 
         gameManager.Player1Board = board;
@@ -118,10 +126,10 @@ public static class OnePlayerSceneBuilder
     /// <summary>The pop-up that holds the boards and clocks: resume or quit to the menu.</summary>
     private static PausePopUp BuildPausePopUp(Transform root, AudioManager audioManager)
     {
-        var node = Ui.Node(root, "PausePopUp", new Vector2(960, 540), new Vector2(1920, 1080));
+        var node = Ui.Cover(root, "PausePopUp");
         node.SetActive(false);
         var popUp = node.AddComponent<PausePopUp>();
-        Ui.Panel(node.transform, "Shade", Vector2.zero, new Vector2(1920, 1080), new Color(0.02f, 0, 0.08f, 0.6f), blocksClicks: true);
+        Ui.Backdrop(node.transform, "Shade", new Color(0.02f, 0, 0.08f, 0.6f), blocksClicks: true);
         var panel = Ui.Panel(node.transform, "Panel", Vector2.zero, new Vector2(680, 520), Palette.Panel, cornerRadius: 44);
         panel.outlineColor = new Color(1, 1, 1, 0.25f);
         panel.outlineWidth = 4;

@@ -13,9 +13,9 @@ public static class ResultsScreen
 
     public static ScoreAttackResults Build(Transform canvas, bool showBest)
     {
-        var root = Ui.Node(canvas, Name, new Vector2(960, 540), new Vector2(1920, 1080));
+        var root = Ui.Cover(canvas, Name);
         var results = root.AddComponent<ScoreAttackResults>();
-        Ui.Panel(root.transform, "Shade", Vector2.zero, new Vector2(1920, 1080), new Color(0, 0, 0, 0.55f), blocksClicks: true);
+        Ui.Backdrop(root.transform, "Shade", new Color(0, 0, 0, 0.55f), blocksClicks: true);
         Ui.Panel(root.transform, "Panel", Vector2.zero, new Vector2(760, 680), Palette.Panel with { a = 0.95f }, cornerRadius: 40);
         Ui.Label(root.transform, "Title", "GAME OVER", new Vector2(0, 235), new Vector2(700, 120), 84, Palette.Title, bold: true);
 

@@ -3,7 +3,8 @@ namespace Zintero.Game.Scenes;
 
 /// <summary>
 /// Small builders for scene layouts. Positions are local to the parent's origin, in reference
-/// canvas units (a canvas's origin is its bottom-left corner, y up).
+/// canvas units (a canvas's origin is the reference area's bottom-left corner, y up), unless a
+/// helper ties the object to its parent's edges.
 /// </summary>
 public static class Ui
 {
@@ -21,6 +22,41 @@ public static class Ui
         go.transform.sizeDelta = size;
         go.transform.pivot = pivot ?? Vector2.half;
         return go;
+    }
+
+    /// <summary>A node over its parent's whole rectangle (a canvas: the whole window).</summary>
+    public static GameObject Cover(Transform parent, string name)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.Stretch();
+        return go;
+    }
+
+    /// <summary>A picture or shade over its parent's whole rectangle.</summary>
+    public static Image Backdrop(Transform parent, string name, Color color, Sprite? sprite = null, bool blocksClicks = false)
+    {
+        var img = Panel(parent, name, Vector2.zero, Vector2.zero, color, sprite: sprite, blocksClicks: blocksClicks);
+        img.transform.Stretch();
+        return img;
+    }
+
+    /// <summary>A node kept on the window's safe area, for controls docked to its edges.</summary>
+    public static Transform SafeArea(Transform canvas)
+    {
+        var go = new GameObject("SafeArea", canvas);
+        go.AddComponent<SafeArea>();
+        return go.transform;
+    }
+
+    /// <summary>
+    /// Ties an object to a point of its parent's rectangle (0..1 each way): its position becomes an
+    /// offset from that point, so it keeps its distance from the parent's edges.
+    /// </summary>
+    public static T Dock<T>(T item, Vector2 anchor, Vector2 offset) where T : Component
+    {
+        item.transform.SetAnchors(anchor, anchor);
+        item.transform.anchoredPosition = offset;
+        return item;
     }
 
     public static Image Panel(Transform? parent, string name, Vector2 position, Vector2 size, Color color,

@@ -2,8 +2,14 @@ namespace Zintero.Platform.Core;
 
 /// <summary>
 /// Position, scale, rotation and rectangle of a scene object. World space is screen pixels, origin
-/// bottom-left, y up. The anchored position is the local position; the rectangle is centred on the
-/// pivot.
+/// bottom-left, y up. The rectangle is placed on its pivot.
+/// <para>
+/// An object whose anchors were never set hangs from its parent's pivot: its anchored position is
+/// its local position. Setting <see cref="anchorMin"/> or <see cref="anchorMax"/> ties it to the
+/// parent's rectangle instead: the anchored position is then measured from the anchor point (the
+/// anchors blended by the pivot), and the rectangle grows with the parent by the anchors' spread,
+/// so a docked panel follows the parent's edges when the window changes shape.
+/// </para>
 /// </summary>
 public sealed class Transform
 {
@@ -11,7 +17,11 @@ public sealed class Transform
     private Transform? _parent;
     internal readonly List<Transform> children = new();
 
-    public Vector3 localPosition;
+    // x and y are the anchored position, z the local depth.
+    private Vector3 _anchored;
+    private Vector2 _anchorMin;
+    private Vector2 _anchorMax;
+    private bool _hasAnchors;
     public Vector3 localScale = Vector3.one;
     /// <summary>Rotation about the screen normal, degrees anticlockwise.</summary>
     public float localRotation;
@@ -31,14 +41,115 @@ public sealed class Transform
     public Transform GetChild(int i) => children[i];
     public string name => gameObject.name;
 
+    /// <summary>The pivot's place in the parent's frame.</summary>
+    public Vector3 localPosition
+    {
+        get
+        {
+            if (!_hasAnchors || _parent is null) return _anchored;
+            var a = AnchorPoint();
+            return new Vector3(_anchored.x + a.x, _anchored.y + a.y, _anchored.z);
+        }
+        set
+        {
+            if (!_hasAnchors || _parent is null) { _anchored = value; return; }
+            var a = AnchorPoint();
+            _anchored = new Vector3(value.x - a.x, value.y - a.y, value.z);
+        }
+    }
+
+    /// <summary>The pivot's offset from the anchor point; the local position while no anchors are set.</summary>
     public Vector2 anchoredPosition
     {
-        get => new(localPosition.x, localPosition.y);
-        set { localPosition.x = value.x; localPosition.y = value.y; }
+        get => new(_anchored.x, _anchored.y);
+        set { _anchored.x = value.x; _anchored.y = value.y; }
+    }
+
+    /// <summary>Lower-left anchor, as a fraction of the parent's rectangle; the parent's pivot until set.</summary>
+    public Vector2 anchorMin
+    {
+        get => _hasAnchors ? _anchorMin : ParentPivot;
+        set => SetAnchors(value, anchorMax);
+    }
+
+    /// <summary>Upper-right anchor, as a fraction of the parent's rectangle; the parent's pivot until set.</summary>
+    public Vector2 anchorMax
+    {
+        get => _hasAnchors ? _anchorMax : ParentPivot;
+        set => SetAnchors(anchorMin, value);
+    }
+
+    /// <summary>Ties the rectangle to the parent's; the anchored position and size delta keep their values.</summary>
+    public void SetAnchors(Vector2 min, Vector2 max)
+    {
+        _anchorMin = min;
+        _anchorMax = max;
+        _hasAnchors = true;
+    }
+
+    /// <summary>Anchors at the parent's corners with no margin: the rectangle is the parent's.</summary>
+    public void Stretch()
+    {
+        SetAnchors(Vector2.zero, Vector2.one);
+        sizeDelta = Vector2.zero;
+        anchoredPosition = Vector2.zero;
+    }
+
+    /// <summary>The lower-left corner's offset from the lower-left anchor.</summary>
+    public Vector2 offsetMin
+    {
+        get => new(_anchored.x - sizeDelta.x * pivot.x, _anchored.y - sizeDelta.y * pivot.y);
+        set
+        {
+            var d = value - offsetMin;
+            sizeDelta = new Vector2(sizeDelta.x - d.x, sizeDelta.y - d.y);
+            anchoredPosition += new Vector2(d.x * (1 - pivot.x), d.y * (1 - pivot.y));
+        }
+    }
+
+    /// <summary>The upper-right corner's offset from the upper-right anchor.</summary>
+    public Vector2 offsetMax
+    {
+        get => new(_anchored.x + sizeDelta.x * (1 - pivot.x), _anchored.y + sizeDelta.y * (1 - pivot.y));
+        set
+        {
+            var d = value - offsetMax;
+            sizeDelta = new Vector2(sizeDelta.x + d.x, sizeDelta.y + d.y);
+            anchoredPosition += new Vector2(d.x * pivot.x, d.y * pivot.y);
+        }
+    }
+
+    private Vector2 ParentPivot => _parent?.pivot ?? Vector2.half;
+
+    /// <summary>The rectangle's size: the size delta, plus the parent's size times the anchors' spread.</summary>
+    public Vector2 size
+    {
+        get
+        {
+            if (!_hasAnchors || _parent is null) return sizeDelta;
+            var p = _parent.size;
+            return new Vector2(sizeDelta.x + p.x * (_anchorMax.x - _anchorMin.x), sizeDelta.y + p.y * (_anchorMax.y - _anchorMin.y));
+        }
     }
 
     /// <summary>The rectangle in local units, relative to the pivot.</summary>
-    public Rect rect => new(-pivot.x * sizeDelta.x, -pivot.y * sizeDelta.y, sizeDelta.x, sizeDelta.y);
+    public Rect rect
+    {
+        get
+        {
+            var s = size;
+            return new Rect(-pivot.x * s.x, -pivot.y * s.y, s.x, s.y);
+        }
+    }
+
+    /// <summary>Where the anchors, blended by the pivot, fall in the parent's frame.</summary>
+    private Vector2 AnchorPoint()
+    {
+        var p = _parent!.rect;
+        float ax = _anchorMin.x + (_anchorMax.x - _anchorMin.x) * pivot.x;
+        float ay = _anchorMin.y + (_anchorMax.y - _anchorMin.y) * pivot.y;
+        return new Vector2(p.x + p.width * ax, p.y + p.height * ay);
+    }
 
     public void SetParent(Transform? newParent, bool worldPositionStays = false)
     {
@@ -115,12 +226,14 @@ public sealed class Transform
             float r = localRotation * Mathf.Deg2Rad, c = MathF.Cos(r), s = MathF.Sin(r);
             (x, y) = (x * c - y * s, x * s + y * c);
         }
-        return new Vector3(x + localPosition.x, y + localPosition.y, v.z * localScale.z + localPosition.z);
+        var at = localPosition;
+        return new Vector3(x + at.x, y + at.y, v.z * localScale.z + at.z);
     }
 
     private Vector3 UnapplyLocal(Vector3 v)
     {
-        float x = v.x - localPosition.x, y = v.y - localPosition.y;
+        var at = localPosition;
+        float x = v.x - at.x, y = v.y - at.y;
         if (localRotation != 0)
         {
             float r = -localRotation * Mathf.Deg2Rad, c = MathF.Cos(r), s = MathF.Sin(r);
@@ -128,7 +241,7 @@ public sealed class Transform
         }
         float sx = localScale.x == 0 ? 0 : x / localScale.x;
         float sy = localScale.y == 0 ? 0 : y / localScale.y;
-        float sz = localScale.z == 0 ? 0 : (v.z - localPosition.z) / localScale.z;
+        float sz = localScale.z == 0 ? 0 : (v.z - at.z) / localScale.z;
         return new Vector3(sx, sy, sz);
     }
 
