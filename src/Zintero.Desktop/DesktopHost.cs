@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
+using Zintero.Game;
 using Zintero.Game.Scenes;
 
 namespace Zintero.Desktop;
@@ -41,7 +42,7 @@ public static class DesktopHost
         using var facebook = new DesktopFacebook(engine.MainThread, Environment.UserName);
         var keyboard = new DesktopKeyboard();
         AttachServices(engine, facebook, keyboard);
-        SceneCatalog.Register(engine);
+        GameStart.Prepare(engine);
         if (!engine.HasScene(options.Scene))
         {
             Console.Error.WriteLine($"zintero: unknown scene '{options.Scene}'; known scenes: {string.Join(", ", engine.SceneNames.Order(StringComparer.Ordinal))}");

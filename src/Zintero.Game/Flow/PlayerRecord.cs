@@ -67,16 +67,17 @@ public static class PlayerRecord
     }
 
     /// <summary>
-    /// Moves credentials an older version left in the plain store into the secure storage, once.
-    /// The plain copy is deleted only after the secure write, so a failed write loses nothing.
+    /// Moves credentials an older version left in the plain store into the secure storage. A plain
+    /// copy is deleted only once the secure storage says it kept the value; one it could not keep
+    /// stays where it is and is moved at a later start.
     /// </summary>
-    public static void MigrateCredentials(ISecureStorage secure)
+    public static void MigrateCredentials(KeyValueStore store, ISecureStorage secure, ILogSink log)
     {
         foreach (var key in CredentialKeys)
         {
-            if (!PlayerPrefs.HasKey(key)) continue;
-            secure.Write(key, PlayerPrefs.GetString(key));
-            PlayerPrefs.DeleteKey(key);
+            if (!store.HasKey(key)) continue;
+            if (secure.Write(key, store.GetString(key))) store.DeleteKey(key);
+            else log.Error($"The credential '{key}' stays in the plain store until the secure storage can keep it");
         }
     }
 

@@ -5,7 +5,10 @@ internal static class AtomicFile
 {
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
-    /// <summary>Writes a temp file beside the target, flushes it to disk, then renames it over the target.</summary>
+    /// <summary>
+    /// Writes a temp file beside the target, flushes it to disk, renames it over the target, then
+    /// flushes the folder so the rename itself is on disk.
+    /// </summary>
     public static void Write(string path, ReadOnlySpan<byte> bytes, bool ownerOnly = false)
     {
         string tmp = path + ".tmp";
@@ -19,6 +22,7 @@ internal static class AtomicFile
         // The create mode applies only to a new file; a temp file left from before keeps its old mode.
         if (ownerOnly && !OperatingSystem.IsWindows()) File.SetUnixFileMode(tmp, OwnerOnly);
         File.Move(tmp, path, overwrite: true);
+        DirectorySync.Flush(Path.GetDirectoryName(Path.GetFullPath(path))!);
     }
 
     /// <summary>Moves a file that would not load out of the way, if it can, and logs the error line.</summary>

@@ -15,6 +15,8 @@ public sealed class FileSecureStorage : ISecureStorage
     private readonly ILogSink _log;
     private readonly Dictionary<string, string> _values = new();
     private byte[]? _key;
+    // Set when the file is there but out of reach: a save would replace secrets we never saw.
+    private bool _keepOffFile;
 
     public FileSecureStorage(string folder, ILogSink log)
     {
@@ -33,15 +35,16 @@ public sealed class FileSecureStorage : ISecureStorage
     public string? Read(string name) => _values.TryGetValue(name, out var v) ? v : null;
     public bool Has(string name) => _values.ContainsKey(name);
 
-    public void Write(string name, string value)
+    // On a failed save the value stays readable for this run only; the caller learns it was not kept.
+    public bool Write(string name, string value)
     {
         _values[name] = value;
-        Save($"The credential '{name}' could not be saved");
+        return Save($"The credential '{name}' could not be saved");
     }
 
     public void Delete(string name)
     {
-        if (_values.Remove(name)) Save($"The removal of the credential '{name}' could not be saved");
+        if (_values.Remove(name)) _ = Save($"The removal of the credential '{name}' could not be saved");
     }
 
     private byte[] Key()
@@ -52,9 +55,11 @@ public sealed class FileSecureStorage : ISecureStorage
             var k = File.ReadAllBytes(_keyPath);
             if (k.Length == 32) return _key = k;
         }
-        _key = RandomNumberGenerator.GetBytes(32);
-        AtomicFile.Write(_keyPath, _key, ownerOnly: true);
-        return _key;
+        // Kept only once it is on disk: a data file sealed with a key that was never saved could not
+        // be opened again.
+        var fresh = RandomNumberGenerator.GetBytes(32);
+        AtomicFile.Write(_keyPath, fresh, ownerOnly: true);
+        return _key = fresh;
     }
 
     private void Load()
@@ -75,7 +80,8 @@ public sealed class FileSecureStorage : ISecureStorage
         }
         catch (UnauthorizedAccessException e)
         {
-            // Not damaged, only out of reach: leave it where it is and start empty.
+            // Not damaged, only out of reach: leave it where it is, start empty, never write over it.
+            _keepOffFile = true;
             _log.Error($"The credential file could not be opened: {e.Message}");
         }
         catch (Exception e) when (e is CryptographicException or JsonException or IOException)
@@ -86,12 +92,22 @@ public sealed class FileSecureStorage : ISecureStorage
     }
 
     // The message names the entry, never its value; the old file stays as it was.
-    private void Save(string failure)
+    private bool Save(string failure)
     {
-        try { WriteEncrypted(); }
+        if (_keepOffFile)
+        {
+            _log.Error($"{failure}: the credential file could not be opened at start and is left as it is");
+            return false;
+        }
+        try
+        {
+            WriteEncrypted();
+            return true;
+        }
         catch (Exception e) when (AtomicFile.IsAccessFailure(e))
         {
             _log.Error($"{failure}: {e.Message}");
+            return false;
         }
     }
 

@@ -4,7 +4,8 @@ namespace Zintero.Platform.Storage;
 public interface ISecureStorage
 {
     string? Read(string name);
-    void Write(string name, string value);
+    /// <summary>Stores the value; true only once it is kept where a restart will find it.</summary>
+    bool Write(string name, string value);
     bool Has(string name);
     void Delete(string name);
 }

@@ -5,8 +5,10 @@ namespace Zintero.Platform.Storage;
 
 /// <summary>
 /// Integer, float and string values by key, kept in one JSON file. Writes are atomic (temp file,
-/// flush, rename). A damaged file is moved aside with an error line and the store starts empty; one
-/// that cannot be read is left alone and not saved over. With no path it lives in memory only.
+/// flush, rename, folder sync). A file that is not JSON is moved aside with an error line and the
+/// store starts empty; values that cannot be taken as they are (a wrong type, a number out of range,
+/// a duplicated key) are left out, the rest kept, and the file as found is moved aside. A file that
+/// cannot be read at all is left alone and not saved over. With no path it lives in memory only.
 /// </summary>
 public sealed class KeyValueStore
 {
@@ -109,28 +111,91 @@ public sealed class KeyValueStore
     private void Load(string path)
     {
         if (!File.Exists(path)) return;
-        try
-        {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
-                ?? throw new JsonException("not an object");
-            foreach (var (k, v) in Section(root, "ints")) _ints[k] = v!.GetValue<int>();
-            foreach (var (k, v) in Section(root, "floats")) _floats[k] = v!.GetValue<float>();
-            foreach (var (k, v) in Section(root, "strings")) _strings[k] = v!.GetValue<string>();
-        }
-        catch (Exception e) when (e is UnauthorizedAccessException or IOException)
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (AtomicFile.IsAccessFailure(e))
         {
             _keepOffFile = true;
             _log.Error($"Could not read the saved data in '{path}' ({e.Message}); playing without saving so it is not overwritten");
+            return;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException)
+
+        string aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        var dropped = new List<string>();
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
+            foreach (var section in doc.RootElement.EnumerateObject())
+            {
+                switch (section.Name)
+                {
+                    case "ints": ReadSection(section, _ints, TryReadInt, dropped); break;
+                    case "floats": ReadSection(section, _floats, TryReadFloat, dropped); break;
+                    case "strings": ReadSection(section, _strings, TryReadString, dropped); break;
+                    default: dropped.Add(section.Name); break;
+                }
+            }
+        }
+        catch (JsonException)
         {
             _ints.Clear(); _floats.Clear(); _strings.Clear();
-            string aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
             AtomicFile.SetAside(path, aside, _log,
                 $"The saved data in '{path}' was damaged and has been moved to '{aside}'; starting from empty");
+            return;
+        }
+        if (dropped.Count == 0) return;
+
+        // Some values could not be taken as they are. Keep every other value, keep the file as it
+        // was found beside it, and write the readable part back at the end of the first frame.
+        const int named = 5;
+        string keys = string.Join(", ", dropped.Take(named).Select(k => $"'{k}'")) + (dropped.Count > named ? $" and {dropped.Count - named} more" : "");
+        AtomicFile.SetAside(path, aside, _log,
+            $"The saved data in '{path}' was damaged: {keys} could not be read and were left out, every other value is kept; the file as found has been moved to '{aside}'");
+        IsDirty = true;
+    }
+
+    private delegate bool ValueReader<T>(JsonElement value, out T result);
+
+    // A duplicated key takes its last value, as JSON readers commonly do; it still counts as damage,
+    // so the file as found is kept.
+    private static void ReadSection<T>(JsonProperty section, Dictionary<string, T> into, ValueReader<T> read, List<string> dropped)
+    {
+        if (section.Value.ValueKind != JsonValueKind.Object)
+        {
+            dropped.Add(section.Name);
+            return;
+        }
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var reported = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in section.Value.EnumerateObject())
+        {
+            bool duplicate = !seen.Add(p.Name);
+            bool readable = read(p.Value, out var v);
+            if (readable) into[p.Name] = v;
+            else into.Remove(p.Name);
+            if ((duplicate || !readable) && reported.Add(p.Name)) dropped.Add(p.Name);
         }
     }
 
-    private static IEnumerable<KeyValuePair<string, JsonNode?>> Section(JsonObject root, string name) =>
-        root[name] is JsonObject o ? o : Enumerable.Empty<KeyValuePair<string, JsonNode?>>();
+    private static bool TryReadInt(JsonElement e, out int v)
+    {
+        v = 0;
+        return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out v);
+    }
+
+    // A number too large for a float reads as infinity, which no later save could write.
+    private static bool TryReadFloat(JsonElement e, out float v)
+    {
+        v = 0;
+        return e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out v) && float.IsFinite(v);
+    }
+
+    private static bool TryReadString(JsonElement e, out string v)
+    {
+        v = "";
+        if (e.ValueKind != JsonValueKind.String) return false;
+        try { v = e.GetString()!; return true; }
+        catch (InvalidOperationException) { return false; } // a lone surrogate escape
+    }
 }

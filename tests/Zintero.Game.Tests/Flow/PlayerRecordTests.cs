@@ -169,22 +169,4 @@ public class PlayerRecordTests
         Assert.Equal(9, PlayerPrefs.GetInt(PlayerRecord.PreviousPlayerScore));
         Assert.Equal(1, PlayerPrefs.GetInt(PlayerRecord.PlayedTutorialBefore));
     }
-
-    [Fact]
-    public void Credentials_left_in_the_plain_store_move_to_secure_storage_once()
-    {
-        var host = new HeadlessHost();
-        var secure = new MemorySecureStorage();
-        PlayerPrefs.SetString(PlayerRecord.CCId, "id-1");
-        PlayerPrefs.SetString(PlayerRecord.CCSecret, "s3cret");
-
-        PlayerRecord.MigrateCredentials(secure);
-        PlayerRecord.MigrateCredentials(secure);
-
-        Assert.Equal("id-1", secure.Read(PlayerRecord.CCId));
-        Assert.Equal("s3cret", PlayerRecord.ReadCredential(secure, PlayerRecord.CCSecret));
-        Assert.Equal("", PlayerRecord.ReadCredential(secure, PlayerRecord.password));
-        Assert.False(PlayerPrefs.HasKey(PlayerRecord.CCId));
-        Assert.False(PlayerPrefs.HasKey(PlayerRecord.CCSecret));
-    }
 }

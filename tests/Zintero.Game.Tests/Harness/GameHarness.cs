@@ -1,4 +1,4 @@
-using Zintero.Game.Scenes;
+using Zintero.Game;
 
 namespace Zintero.Game.Tests.Harness;
 
@@ -13,7 +13,7 @@ public static class GameHarness
     /// <param name="dataFolder">a folder for the store file; null keeps it in memory</param>
     public static HeadlessHost Boot(string scene, int seed = 1, string? dataFolder = null, Action<HeadlessHost>? beforeLoad = null)
     {
-        var host = new HeadlessHost(SceneCatalog.Register, seed, dataFolder: dataFolder);
+        var host = new HeadlessHost(GameStart.Prepare, seed, dataFolder: dataFolder);
         beforeLoad?.Invoke(host);
         host.LoadScene(scene);
         host.Step();

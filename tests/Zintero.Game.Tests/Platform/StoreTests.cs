@@ -31,22 +31,61 @@ public sealed class StoreTests : IDisposable
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{\"ints\": {\"a\": \"text\"}}")]
-    public void A_damaged_file_is_moved_aside_with_an_error_and_the_store_starts_empty(string damaged)
+    [InlineData("null")]
+    [InlineData("")]
+    [InlineData("{\"ints\": {\"keep\": 7, \"n\": 1")] // cut short
+    public void A_file_that_is_not_a_json_object_is_moved_aside_and_the_store_starts_empty(string damaged)
     {
         string path = Path.Combine(_dir, "prefs.json");
         File.WriteAllText(path, damaged);
         var host = new HeadlessHost(dataFolder: _dir);
 
-        Assert.Equal(0, PlayerPrefs.GetInt("a"));
-        var error = Assert.Single(host.ErrorLines);
-        Assert.Contains("damaged", error);
+        Assert.False(PlayerPrefs.HasKey("keep"));
+        Assert.Contains("starting from empty", Assert.Single(host.ErrorLines));
         var aside = Assert.Single(Directory.GetFiles(_dir, "prefs.json.damaged-*"));
         Assert.Equal(damaged, File.ReadAllText(aside));
 
         PlayerPrefs.SetInt("a", 1);
         host.Step();
         Assert.Equal(1, new KeyValueStore(path, new MemoryLog()).GetInt("a"));
+    }
+
+    // Each file holds one good value, "keep", beside the fault.
+    [Theory]
+    [InlineData("""{"ints": {"keep": 7, "n": 1, "n": 2}}""", "n", 2)] // duplicated: the last one stands
+    [InlineData("""{"ints": {"keep": 7}, "floats": {"f": 1e39}}""", "f", null)] // overflows a float
+    [InlineData("""{"ints": {"keep": 7}, "floats": {"f": -1e39}}""", "f", null)]
+    [InlineData("""{"ints": {"keep": 7, "n": 3000000000}}""", "n", null)] // overflows an int
+    [InlineData("""{"ints": {"keep": 7, "n": 1.5}}""", "n", null)]
+    [InlineData("""{"ints": {"keep": 7, "n": "text"}}""", "n", null)]
+    [InlineData("""{"ints": {"keep": 7}, "strings": {"s": 5}}""", "s", null)]
+    [InlineData("""{"ints": {"keep": 7}, "strings": {"s": null}}""", "s", null)]
+    [InlineData("""{"ints": {"keep": 7}, "strings": {"s": "\ud800"}}""", "s", null)] // a lone surrogate
+    [InlineData("""{"ints": {"keep": 7}, "floats": [1, 2]}""", "floats", null)]
+    public void A_value_that_cannot_be_read_is_left_out_the_rest_is_kept_and_saving_goes_on(string damaged, string bad, int? standing)
+    {
+        string path = Path.Combine(_dir, "prefs.json");
+        File.WriteAllText(path, damaged);
+        var host = new HeadlessHost(dataFolder: _dir);
+
+        Assert.Equal(7, PlayerPrefs.GetInt("keep"));
+        if (standing is int v) Assert.Equal(v, PlayerPrefs.GetInt(bad));
+        else Assert.False(PlayerPrefs.HasKey(bad));
+        var error = Assert.Single(host.ErrorLines);
+        Assert.Contains($"'{bad}'", error);
+        // The file as found is kept for anyone who wants the lost value back.
+        Assert.Equal(damaged, File.ReadAllText(Assert.Single(Directory.GetFiles(_dir, "prefs.json.damaged-*"))));
+
+        // The readable part is saved at once, and later saves keep working.
+        host.Step();
+        PlayerPrefs.SetFloat("Volume", 0.5f);
+        host.Step();
+        Assert.False(host.Engine.Store.IsDirty);
+        Assert.Single(host.ErrorLines);
+        var log = new MemoryLog();
+        var reopened = new KeyValueStore(path, log);
+        Assert.Empty(log.Lines);
+        Assert.Equal((7, 0.5f), (reopened.GetInt("keep"), reopened.GetFloat("Volume")));
     }
 
     [Fact]
