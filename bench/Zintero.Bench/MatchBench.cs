@@ -46,7 +46,7 @@ public class MatchBench
         Tile.fallSpeed = fallSpeed;
         _host.LoadScene(SceneNames.OnePlayer);
         var marbles = _host.FindByName("Marbles")!.transform;
-        var template = MarbleTemplates.Marble(OnePlayerSceneBuilder.Cell);
+        var template = MarbleTemplates.Marble(BoardRig.DefaultCell);
         var board = _host.Find<Board>()!;
         // Placed before the first frame, so the waiting pair stays last under the container.
         for (int y = 1; y <= rows; y++)
@@ -57,7 +57,7 @@ public class MatchBench
                 marble.SetID(colour, false, board, null, null, true);
                 marble.SetLanded();
                 marble.currentBoardPosition = new BoardPosition(x, y);
-                marble.transform.localPosition = new Vector2((x + 0.5f) * OnePlayerSceneBuilder.Cell, (y + 0.5f) * OnePlayerSceneBuilder.Cell);
+                marble.transform.localPosition = new Vector2((x + 0.5f) * BoardRig.DefaultCell, (y + 0.5f) * BoardRig.DefaultCell);
                 board.tiles[y, x] = marble;
             }
         _host.Step();

@@ -26,14 +26,13 @@ public static class EffectsLayout
     }
 
     /// <summary>
-    /// The garbage queue of one board. Its object is the drop point: placed above the board's top
-    /// row, it moves sideways to each chosen column. The flash covers <paramref name="boardNode"/>.
+    /// The garbage queue of one board. Its object is the drop point: placed a row above the board's
+    /// top edge, it moves sideways to each chosen column. The flash covers <paramref name="boardNode"/>.
     /// </summary>
     public static BadMarbleSpawner BadMarbleSpawner(Transform boardNode, Board board, Template marblePrototype,
         Transform marbleParent, AudioManager? audioManager)
     {
-        var size = boardNode.sizeDelta;
-        var flash = Ui.Panel(boardNode, "IncomingGarbageFX", Vector2.zero, size, new Color(0.1f, 0, 0, 0));
+        var flash = Ui.Backdrop(boardNode, "IncomingGarbageFX", new Color(0.1f, 0, 0, 0));
         var animator = flash.gameObject.AddComponent<Animator>();
         animator.AddState(new AnimationClip(IncomingState, kIncomingLength, static (go, t) =>
         {
@@ -43,8 +42,10 @@ public static class EffectsLayout
         }));
         flash.gameObject.SetActive(false);
 
+        // The drop point starts a row above the board's top edge.
         var dropPoint = new GameObject("BadMarbleSpawner", boardNode);
-        dropPoint.transform.localPosition = new Vector2(0, size.y * 0.5f + size.y / Board.kBoardHeight);
+        var grid = boardNode.rect;
+        dropPoint.transform.localPosition = new Vector2(grid.xMin, grid.yMax + grid.height / Board.kBoardHeight);
         var spawner = dropPoint.AddComponent<BadMarbleSpawner>();
         spawner.board = board;
         spawner.marblePrototype = marblePrototype;

@@ -14,14 +14,14 @@ public class ClearDelayTests
         host.LoadScene(SceneNames.OnePlayer);
         var board = host.Find<Board>()!;
         var marbles = host.FindByName("Marbles")!.transform;
-        var template = MarbleTemplates.Marble(OnePlayerSceneBuilder.Cell);
+        var template = MarbleTemplates.Marble(BoardRig.DefaultCell);
         Marble Put(TileID colour, int x, int y)
         {
             var m = Component.Instantiate(template, marbles).GetComponent<Marble>()!;
             m.SetID(colour, false, board, null, null, true);
             m.SetLanded();
             m.currentBoardPosition = new BoardPosition(x, y);
-            m.transform.localPosition = new Vector2((x + 0.5f) * OnePlayerSceneBuilder.Cell, (y + 0.5f) * OnePlayerSceneBuilder.Cell);
+            m.transform.localPosition = new Vector2((x + 0.5f) * BoardRig.DefaultCell, (y + 0.5f) * BoardRig.DefaultCell);
             board.tiles[y, x] = m;
             return m;
         }

@@ -4,9 +4,9 @@ using Zintero.Game.Scenes;
 namespace Zintero.Game.Tests.Match;
 
 /// <summary>
-/// Boards built by hand, without a game scene: each with a 100-unit grid, its marble and group
-/// containers and a player manager whose turn loop is switched off, so a test drives the
-/// operations directly. <see cref="Link"/> gives the two players each other's garbage queues.
+/// Two boards from the game's board rig, side by side on a canvas, each with a 100-unit grid. Their
+/// spawners and turn loops are switched off, so a test drives the operations directly.
+/// <see cref="Link"/> crosses their garbage queues as the versus scene does.
 /// </summary>
 public sealed class TwoBoardFixture
 {
@@ -21,77 +21,36 @@ public sealed class TwoBoardFixture
     {
         this.host = host ?? new HeadlessHost();
         this.host.Engine.MakeCurrent();
-        Board.kTileWidth = Cell;
-        Board.kTileHeight = Cell;
-        one = new Player("One", new Vector2(100, 0));
-        two = new Player("Two", new Vector2(1000, 0));
+        var canvas = Ui.Canvas(this.host.Engine, "Boards").transform;
+        one = new Player(new BoardRig(canvas, "PlayerOne", new Vector2(100, 0), null, null, cell: Cell));
+        two = new Player(new BoardRig(canvas, "PlayerTwo", new Vector2(1000, 0), null, null, side: BoardSide.Right, cell: Cell));
+        // The boards start: their ground rows and the cell size.
+        this.host.Step();
     }
 
     /// <summary>Versus wiring: each board gets a garbage queue; a player's enemy queue is the other's own.</summary>
-    public void Link()
-    {
-        one.manager.badMarbleSpawner_OverMe = one.badMarbles = Queue(one);
-        two.manager.badMarbleSpawner_OverMe = two.badMarbles = Queue(two);
-        one.manager.badMarbleSpawner_OverEnemy = two.badMarbles;
-        two.manager.badMarbleSpawner_OverEnemy = one.badMarbles;
-    }
-
-    private static BadMarbleSpawner Queue(Player p)
-    {
-        var spawner = EffectsLayout.BadMarbleSpawner(p.board.transform, p.board, MarbleTemplate, p.marbles, null);
-        spawner.transform.localPosition = new Vector2(0, 14 * Cell);
-        return spawner;
-    }
-
-    public static readonly Template MarbleTemplate = new("Marble", () =>
-    {
-        var go = new GameObject("Marble");
-        var marble = go.AddComponent<Marble>();
-        var glow = new GameObject("Glow", go.transform);
-        marble.glow = glow.AddComponent<Image>();
-        glow.SetActive(false);
-        return go;
-    });
+    public void Link() => BoardRig.Cross(one.rig, two.rig);
 
     public sealed class Player
     {
-        public Board board { get; }
-        public Transform marbles { get; }
-        public Transform groups { get; }
-        public PlayerManager manager { get; }
-        public BadMarbleSpawner? badMarbles { get; set; }
+        public BoardRig rig { get; }
+        public Board board => rig.Board;
+        public Transform marbles => rig.Marbles;
+        public Transform groups => rig.Groups;
+        public PlayerManager manager => rig.Manager;
+        public BadMarbleSpawner? badMarbles => rig.BadMarbles;
 
-        public Player(string name, Vector2 origin)
+        public Player(BoardRig rig)
         {
-            var node = new GameObject("Board" + name);
-            node.transform.localPosition = origin;
-            node.transform.sizeDelta = new Vector2(6 * Cell, 13 * Cell);
-            node.transform.pivot = Vector2.zero;
-            board = node.AddComponent<Board>();
-            for (int c = 0; c < Board.kBoardWidth; c++)
-                board.ColumnPositions.Add(Anchor(node.transform, "Column" + c, new Vector2((c + 0.5f) * Cell, 0)));
-            for (int r = 0; r < Board.kBoardHeight; r++)
-                board.RowPositions.Add(Anchor(node.transform, "Row" + r, new Vector2(0, (r + 0.5f) * Cell)));
-
-            marbles = new GameObject("Marbles", node.transform).transform;
-            groups = GroupTemplate.Container(node.transform);
-
-            var managerObject = new GameObject("Player" + name);
-            manager = managerObject.AddComponent<PlayerManager>();
-            manager.enabled = false;
-            manager.boardReference = board;
-            manager.marbleParentReference = marbles;
-            manager.collectionObjectParentReference = groups;
-            manager.collectionObjectPrototype = GroupTemplate.Create(null);
-
-            for (int c = 0; c < Board.kBoardWidth; c++)
-                board.tiles[0, c] = Tile(node.transform, "Ground", TileID.Ground, c, 0);
+            this.rig = rig;
+            rig.Spawner.enabled = false;
+            rig.Manager.enabled = false;
         }
 
         /// <summary>A resting marble in cell (column x, row y).</summary>
         public Marble Put(TileID colour, int x, int y)
         {
-            var marble = Component.Instantiate(MarbleTemplate, marbles).GetComponent<Marble>()!;
+            var marble = Component.Instantiate(rig.Spawner.marblePrototype!, marbles).GetComponent<Marble>()!;
             Rest(marble, colour, x, y);
             return marble;
         }
@@ -119,17 +78,6 @@ public sealed class TwoBoardFixture
             return n;
         }
 
-        private Tile Tile(Transform parent, string name, TileID id, int x, int y)
-        {
-            var tile = new GameObject(name, parent).AddComponent<Tile>();
-            tile.id = id;
-            tile.landed = true;
-            tile.boardReference = board;
-            tile.currentBoardPosition = new BoardPosition(x, y);
-            tile.transform.localPosition = new Vector2((x + 0.5f) * Cell, (y + 0.5f) * Cell);
-            return tile;
-        }
-
         private void Rest(Marble marble, TileID colour, int x, int y)
         {
             marble.id = colour;
@@ -138,13 +86,6 @@ public sealed class TwoBoardFixture
             marble.currentBoardPosition = new BoardPosition(x, y);
             marble.transform.localPosition = new Vector2((x + 0.5f) * Cell, (y + 0.5f) * Cell);
             board.tiles[y, x] = marble;
-        }
-
-        private static Transform Anchor(Transform parent, string name, Vector2 at)
-        {
-            var go = new GameObject(name, parent);
-            go.transform.localPosition = at;
-            return go.transform;
         }
 
         public static TileID Colour(char c) => c switch

@@ -32,7 +32,7 @@ public class WindowShapeTests
     public void A_pair_falls_and_slides_as_many_cells_a_second_in_every_window_shape(int w, int h)
     {
         var game = Boot(w, h);
-        float cellsPerSecond = Tile.fallSpeed / OnePlayerSceneBuilder.Cell;
+        float cellsPerSecond = Tile.fallSpeed / BoardRig.DefaultCell;
 
         float top = Rows(game);
         game.Host.StepSeconds(0.5f);
@@ -51,7 +51,7 @@ public class WindowShapeTests
         int frames = 0;
         while (game.Control.moving && frames < 100) { game.Host.Step(); frames++; }
         Assert.Equal(3, OnePlayerGame.ColumnOf(game.Control));
-        Assert.Equal((int)Math.Ceiling(OnePlayerSceneBuilder.Cell / Tile.fastSpeed * 60), frames);
+        Assert.Equal((int)Math.Ceiling(BoardRig.DefaultCell / Tile.fastSpeed * 60), frames);
     }
 
     [Theory]
