@@ -116,13 +116,28 @@ public class Marble : Tile
 
         if (!killing && currentSpeed != fastSpeed && !moving && falling && attachedMarble != null && !attachedMarble.moving)
         {
-            // The computer's pairs are steered by the opponent component, which plays them itself.
-            if (!AIControlled) HumanInput();
+            if (AIControlled) ComputerInput();
+            else HumanInput();
         }
 
         FallUpdate();
         MoveUpdate();
         BounceUpdate();
+    }
+
+    /// <summary>The computer opponent plans on the control marble and hands each marble its moves.</summary>
+    private void ComputerInput()
+    {
+        if (AI == null) return;
+        if (isControlMarble) AI.UpdateAI(this, attachedMarble);
+        switch (isControlMarble ? AI.GetNextControlMove() : AI.GetNextAttachedMove())
+        {
+            case MoveToMake.DragLeft: DragLeft(Vector3.zero); break;
+            case MoveToMake.DragRight: DragRight(Vector3.zero); break;
+            case MoveToMake.SwipeDown: SwipeUpdate(); break;
+            case MoveToMake.TapRight: TapRight(); break;
+            case MoveToMake.TapLeft: TapLeft(); break;
+        }
     }
 
     private void HumanInput()

@@ -40,7 +40,7 @@ public partial class PlayerManager
 
         PlayerPrefs.SetInt(PlayerRecord.LastGame_Chains, chains);
 
-        if (powerBarReference != null) PlayerPrefs.SetInt(PlayerRecord.LastGame_Attacks, PowerBarAttacksFired());
+        if (powerBarReference != null) PlayerPrefs.SetInt(PlayerRecord.LastGame_Attacks, powerBarReference.GetAttackCount());
 
         PlayerPrefs.SetInt(PlayerRecord.PreviousPlayerRank, PlayerPrefs.GetInt(PlayerRecord.PlayerRank));
         PlayerPrefs.SetInt(PlayerRecord.PlayerRank, RankDetails.GetRankForScore(newTotal));
@@ -73,8 +73,8 @@ public partial class PlayerManager
             ReportAchievement(ACHIEVEMENT_BONUS_ATTACKS_COMPLETE);
     }
 
-    // The online hub (leaderboard, achievements, cloud copy) and the power bar come with later
-    // work; while the scene has none of them the record is still written and these are skipped.
+    // The online hub (leaderboard, achievements, cloud copy) comes with later work; while the
+    // scene has none the record is still written and these are skipped.
     private void PostLeaderboardScore(int points)
     {
         if (gameCentre == null) return;
@@ -89,6 +89,4 @@ public partial class PlayerManager
     {
         if (gameCentre == null) return;
     }
-
-    private static int PowerBarAttacksFired() => PlayerPrefs.GetInt(PlayerRecord.LastGame_Attacks);
 }

@@ -230,12 +230,12 @@ public partial class PlayerManager
 
     private bool HasPowerBar() => powerBarReference != null;
 
-    // The power bar and the medal controller come with later work; until they exist in the
-    // scene these calls have nobody to reach.
     private void IncreasePowerBar()
     {
-        if (powerBarReference == null) return;
+        if (powerBarReference != null) powerBarReference.IncreaseBar();
     }
+
+    // The medal controller's award operation comes with the medal work.
 
     private void AwardMedal(int medal)
     {

@@ -39,6 +39,7 @@ public class Spawner : Component
     protected override void Start()
     {
         SetPlayerName(PlayerPrefs.GetString(AIControlled ? PlayerRecord.AI : PlayerRecord.PlayerName));
+        if (AIControlled) AI = GetComponent<AIPlayer>();
         numberOfSpawns = 0;
         CreateRandomMarbles();
     }
@@ -185,6 +186,7 @@ public class Spawner : Component
         SetFakeMarblePositions();
         HideFakeMarbles(false);
         currentPositionIndex = 2;
+        if (AI != null) AI.StartPair();
         if (speedUpBonusActive && controlMarble != null && attachMarble != null)
         {
             controlMarble.TriggerBonusSpeed();
