@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zintero.Game.Match;
 
 namespace Zintero.Game.Flow;
@@ -51,13 +52,13 @@ public class OpponentDetails : Component
         score = DrawPoints(ranking);
         badge.Show(ranking, score);
         // The two top ranks show the points alone.
-        if (ranking + 1 >= RankDetails.kMaxRank && badge.pointsText != null) badge.pointsText.text = score.ToString();
+        if (ranking + 1 >= RankDetails.kMaxRank && badge.pointsText != null) badge.pointsText.text = score.ToString(CultureInfo.InvariantCulture);
         if (nameComponent != null) nameComponent.text = playerName;
 
         battles = PlayerPrefs.GetInt(PlayerRecord.GamesPlayed) + Rng.Range(50, 100);
-        if (battlesComponent != null) battlesComponent.text = battles.ToString();
+        if (battlesComponent != null) battlesComponent.text = battles.ToString(CultureInfo.InvariantCulture);
         wins = (int)(Rng.Range(65, 85) / 100f * battles);
-        if (winsComponent != null) winsComponent.text = wins.ToString();
+        if (winsComponent != null) winsComponent.text = wins.ToString(CultureInfo.InvariantCulture);
         if (spawner != null) spawner.SetPlayerName(playerName);
     }
 

@@ -93,7 +93,7 @@ public class AIPlayer : Component
         }
     }
 
-    public bool BothMarblesOnScreen(Marble thisMarble, Marble attached) =>
+    public static bool BothMarblesOnScreen(Marble thisMarble, Marble attached) =>
         GridPosition(thisMarble).y <= Board.kBoardHeight - 1 && GridPosition(attached).y <= Board.kBoardHeight - 1;
 
     /// <summary>
@@ -325,12 +325,10 @@ public class AIPlayer : Component
     // A top marble without a group (one that has not been grouped yet) counts as no group at all.
     private static int Count(Marble m) => m.collectionObject.Exists() ? m.collectionObject.GetObjectCount() : 0;
 
-    private BoardPosition GridPosition(Tile tile)
+    private static BoardPosition GridPosition(Tile tile)
     {
         var parent = tile.transform.parent;
         var local = parent != null ? parent.InverseTransformPoint(tile.transform.position) : tile.transform.position;
-        return boardReference != null
-            ? boardReference.TranslateWorldPositionIntoBoardPosition(local)
-            : new BoardPosition((int)(local.x / Board.kTileWidth), (int)(local.y / Board.kTileHeight));
+        return Board.TranslateWorldPositionIntoBoardPosition(local);
     }
 }

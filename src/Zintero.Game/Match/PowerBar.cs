@@ -1,6 +1,8 @@
 using System.Collections;
 using Zintero.Game.Flow;
 using Zintero.Game.Presentation;
+using Zintero.Game.Rewards;
+using Zintero.Game.Scenes;
 
 namespace Zintero.Game.Match;
 
@@ -50,8 +52,8 @@ public class PowerBar : Component
     public AudioClip? FlashingSoundEffect;
     public bool PlayingSwapSoundEffect;
     public bool isAI;
-    /// <summary>The object tagged "Medals", looked up when an attack fires.</summary>
-    public GameObject? medalController;
+    /// <summary>The medal controller on the object tagged "Medals", looked up when an attack fires.</summary>
+    public MedalController? medalController;
 
     protected override void Start()
     {
@@ -80,7 +82,7 @@ public class PowerBar : Component
         if (effectTriggeredThisFrame || currentValue < kFull) return;
         effectTriggeredThisFrame = true;
         if (opponentPlayerManager != null && opponentPlayerManager.GetAIControlled()) attacks++;
-        medalController = GameObject.FindWithTag("Medals");
+        medalController = engine.FindWithTag(Tags.Medals)?.GetComponent<MedalController>();
 
         var attack = (Attacks)Rng.Range(0, 4);
         switch (attack)
@@ -106,7 +108,7 @@ public class PowerBar : Component
         currentValue = 0;
         SetFill();
         effectTriggeredThisFrame = false;
-        medalController = GameObject.FindWithTag("Medals");
+        medalController = engine.FindWithTag(Tags.Medals)?.GetComponent<MedalController>();
     }
 
     public int GetAttackCount() => attacks;

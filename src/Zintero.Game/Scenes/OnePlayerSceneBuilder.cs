@@ -55,7 +55,7 @@ public static class OnePlayerSceneBuilder
     }
 
     /// <summary>The pop-up that holds the boards and clocks: resume or quit to the menu.</summary>
-    private static PausePopUp BuildPausePopUp(Transform root, AudioManager audioManager)
+    internal static PausePopUp BuildPausePopUp(Transform root, AudioManager audioManager)
     {
         var node = Ui.Cover(root, "PausePopUp");
         node.SetActive(false);

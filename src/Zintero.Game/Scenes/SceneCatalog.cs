@@ -7,6 +7,7 @@ public static class SceneCatalog
     public static void Register(Engine engine)
     {
         engine.RegisterScene(SceneNames.MainMenu, MainMenuSceneBuilder.Build);
+        engine.RegisterScene(SceneNames.TwoPlayer, TwoPlayerSceneBuilder.Build);
         engine.RegisterScene(SceneNames.OnePlayer, OnePlayerSceneBuilder.BuildTimeAttack);
         engine.RegisterScene(SceneNames.Endurance, OnePlayerSceneBuilder.BuildEndurance);
     }

@@ -14,9 +14,9 @@ public class AIPlanningTests
         public readonly Marble control;
         public readonly Marble attached;
 
-        public Planner(string[] picture, char controlColour, char attachedColour, int x, int y)
+        public Planner(string picture, char controlColour, char attachedColour, int x, int y)
         {
-            f.one.Fill(picture);
+            if (picture.Length > 0) f.one.Fill(picture.Split('/'));
             f.one.manager.SetCollectionObjects();
             ai = new GameObject("AI").AddComponent<AIPlayer>();
             ai.boardReference = f.one.board;
@@ -53,43 +53,43 @@ public class AIPlanningTests
         }
     }
 
-    public static TheoryData<string, string[], string, int, int, int[], int, Edge> Cases => new()
+    public static TheoryData<string, string, string, int, int, string, int, Edge> Cases => new()
     {
-        // name, picture (top line highest), pair colours (control, attached), pair cell, draws, column, edge
-        { "big group of the control colour: stack on it", new[] { "..R...", "..R...", "..R..." }, "RB", 4, 6, new[] { 99 }, 2, Edge.Top },
-        { "equal groups: the right-hand one", new[] { ".R..R.", ".R..R.", ".R..R." }, "RB", 2, 6, new[] { 99 }, 4, Edge.Top },
-        { "pair of two in column 0: beside it on the right", new[] { "R.....", "R....." }, "RB", 3, 6, new[] { 99 }, 0, Edge.Right },
-        { "single in column 5: beside it on the left", new[] { ".....R" }, "RB", 3, 6, new[] { 99 }, 5, Edge.Left },
-        { "attached colour on the left top", new[] { "..B...", "..YR.." }, "RB", 3, 6, new[] { 99 }, 3, Edge.Left },
-        { "attached colour on the right top", new[] { "....B.", "...RY." }, "RB", 3, 6, new[] { 99 }, 3, Edge.Right },
-        { "a bigger neighbour group on the left: attached goes right", new[] { "..G...", "..GR.." }, "RB", 3, 6, new[] { 99 }, 3, Edge.Right },
-        { "a bigger neighbour group on the right: attached goes left", new[] { "....G.", "...RG." }, "RB", 3, 6, new[] { 99 }, 3, Edge.Left },
-        { "equal side scores, draw 0: left", new[] { "...R.." }, "RB", 3, 6, new[] { 99, 0 }, 3, Edge.Left },
-        { "equal side scores, draw 1: right", new[] { "...R.." }, "RB", 3, 6, new[] { 99, 1 }, 3, Edge.Right },
-        { "a top above the pair cuts off the columns beyond it", new[] { "....Y.", "....W.", "....Y.", "....W.", "....Y.", "R...WR", "R...YR", "R...WR" }, "RB", 2, 5, new[] { 99 }, 0, Edge.Top },
-        { "a top level with the pair does not cut off", new[] { "....Y.", "R...WR", "R...YR", "R...WR" }, "RB", 2, 4, new[] { 99 }, 5, Edge.Top },
-        { "attached colour's big group: attached lands first on it", new[] { "..BBB." }, "RB", 1, 6, new[] { 99, 99 }, 4, Edge.Bottom },
-        { "attached colour single in column 5: control beside it in 4", new[] { ".....B" }, "RB", 1, 6, new[] { 99, 99 }, 4, Edge.Right },
-        { "attached colour single in column 0: control beside it in 1", new[] { "B....." }, "RB", 3, 6, new[] { 99, 99 }, 1, Edge.Left },
-        { "attached colour single, control colour to its right: control right", new[] { "....Y.", "..B.R." }, "RB", 0, 6, new[] { 99, 99 }, 3, Edge.Left },
-        { "attached colour single, nothing beside: control left", new[] { "..B..." }, "RB", 0, 6, new[] { 99, 99 }, 1, Edge.Right },
-        { "open column beside the control colour, seen only from the attached marble's row", new[] { "...Y..", "...W..", "...Y..", "...W..", "...Y..", "...WR." }, "RB", 1, 5, new[] { 99, 99 }, 5, Edge.Bottom },
-        { "nothing fits: a lowest column, stacked", new string[0], "RB", 2, 6, new[] { 99, 99, 4 }, 4, Edge.Top },
+        // name, picture (rows split by '/', top row first), pair colours (control, attached), pair cell, draws, column, edge
+        { "big group of the control colour: stack on it", "..R.../..R.../..R...", "RB", 4, 6, "99", 2, Edge.Top },
+        { "equal groups: the right-hand one", ".R..R./.R..R./.R..R.", "RB", 2, 6, "99", 4, Edge.Top },
+        { "pair of two in column 0: beside it on the right", "R...../R.....", "RB", 3, 6, "99", 0, Edge.Right },
+        { "single in column 5: beside it on the left", ".....R", "RB", 3, 6, "99", 5, Edge.Left },
+        { "attached colour on the left top", "..B.../..YR..", "RB", 3, 6, "99", 3, Edge.Left },
+        { "attached colour on the right top", "....B./...RY.", "RB", 3, 6, "99", 3, Edge.Right },
+        { "a bigger neighbour group on the left: attached goes right", "..G.../..GR..", "RB", 3, 6, "99", 3, Edge.Right },
+        { "a bigger neighbour group on the right: attached goes left", "....G./...RG.", "RB", 3, 6, "99", 3, Edge.Left },
+        { "equal side scores, draw 0: left", "...R..", "RB", 3, 6, "99 0", 3, Edge.Left },
+        { "equal side scores, draw 1: right", "...R..", "RB", 3, 6, "99 1", 3, Edge.Right },
+        { "a top above the pair cuts off the columns beyond it", "....Y./....W./....Y./....W./....Y./R...WR/R...YR/R...WR", "RB", 2, 5, "99", 0, Edge.Top },
+        { "a top level with the pair does not cut off", "....Y./R...WR/R...YR/R...WR", "RB", 2, 4, "99", 5, Edge.Top },
+        { "attached colour's big group: attached lands first on it", "..BBB.", "RB", 1, 6, "99 99", 4, Edge.Bottom },
+        { "attached colour single in column 5: control beside it in 4", ".....B", "RB", 1, 6, "99 99", 4, Edge.Right },
+        { "attached colour single in column 0: control beside it in 1", "B.....", "RB", 3, 6, "99 99", 1, Edge.Left },
+        { "attached colour single, control colour to its right: control right", "....Y./..B.R.", "RB", 0, 6, "99 99", 3, Edge.Left },
+        { "attached colour single, nothing beside: control left", "..B...", "RB", 0, 6, "99 99", 1, Edge.Right },
+        { "open column beside the control colour, seen only from the attached marble's row", "...Y../...W../...Y../...W../...Y../...WR.", "RB", 1, 5, "99 99", 5, Edge.Bottom },
+        { "nothing fits: a lowest column, stacked", "", "RB", 2, 6, "99 99 4", 4, Edge.Top },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void The_plan_for_a_pair(string name, string[] picture, string pair, int x, int y, int[] draws, int column, Edge edge)
+    public void The_plan_for_a_pair(string name, string picture, string pair, int x, int y, string draws, int column, Edge edge)
     {
         _ = name;
         var p = new Planner(picture, pair[0], pair[1], x, y);
-        Assert.Equal((column, edge), p.Plan(draws));
+        Assert.Equal((column, edge), p.Plan(draws.Split(' ').Select(int.Parse).ToArray()));
     }
 
     [Fact]
     public void A_top_marble_without_a_group_counts_as_none_and_plans_without_failing()
     {
-        var p = new Planner(new[] { "..R..." }, 'R', 'B', 4, 6);
+        var p = new Planner("..R...", 'R', 'B', 4, 6);
         // A marble that landed after the last rebuild has no group yet.
         var top = (Marble)p.f.one.board.GetTileAt(1, 2)!;
         top.collectionObject = null;
@@ -106,7 +106,7 @@ public class AIPlanningTests
     [InlineData(0f, 1, false)]
     public void A_weak_opponent_replaces_its_plan_with_random_moves(float rankingDelta, int draw, bool errs)
     {
-        var p = new Planner(new[] { "..R...", "..R...", "..R..." }, 'R', 'B', 4, 6);
+        var p = new Planner("..R.../..R.../..R...", 'R', 'B', 4, 6);
         p.ai.RankingDelta = rankingDelta;
         // The error draw, then the random move: 0 is a drag left.
         p.f.host.Random.QueueInts(draw, 0);
