@@ -13,7 +13,6 @@ namespace Zintero.Game.Scenes;
 public static class TwoPlayerSceneBuilder
 {
     public const float Cell = 72f;
-    public const int SpawnRow = 13;
     public static readonly Vector2 Player1Origin = new(356, 40);
     public static readonly Vector2 Player2Origin = new(1132, 40);
     public static Vector2 BoardSize => new(Cell * Board.kBoardWidth, Cell * Board.kBoardHeight);
@@ -30,76 +29,39 @@ public static class TwoPlayerSceneBuilder
         var audioManager = AudioManagerFactory.Create(engine);
         AudioManagerFactory.CreateMusic(engine);
 
-        var canvasGo = Ui.Canvas(engine, "GameCanvas");
-        var canvas = canvasGo.GetComponent<Canvas>()!;
-        var root = canvasGo.transform;
-        Ui.Panel(root, "Background", new Vector2(960, 540), new Vector2(1920, 1080), Color.white, sprite: Backgrounds.Sky);
+        var root = Ui.Canvas(engine, "GameCanvas").transform;
+        Ui.Backdrop(root, "Background", Color.white, sprite: Backgrounds.Sky);
 
-        var one = VersusBoard.Build(root, canvas, "Player1", Player1Origin, Cell, SpawnRow, audioManager, Palette.TimeAttack);
-        var two = VersusBoard.Build(root, canvas, "Player2", Player2Origin, Cell, SpawnRow, audioManager, Palette.Versus);
-
-        var human = Player(root, "Player1", one, gameManager, audioManager, ai: computerVsComputer);
-        var computer = Player(root, "Player2", two, gameManager, audioManager, ai: true);
-
-        // Each board's garbage queue: one player's enemy queue is the other's own.
-        var marbles1 = MarbleTemplates.Marble(Cell);
-        var marbles2 = MarbleTemplates.Marble(Cell);
-        var overOne = EffectsLayout.BadMarbleSpawner(one.node, one.board, marbles1, one.marbles, audioManager);
-        var overTwo = EffectsLayout.BadMarbleSpawner(two.node, two.board, marbles2, two.marbles, audioManager);
-        human.badMarbleSpawner_OverMe = overOne;
-        human.badMarbleSpawner_OverEnemy = overTwo;
-        computer.badMarbleSpawner_OverMe = overTwo;
-        computer.badMarbleSpawner_OverEnemy = overOne;
+        var one = new BoardRig(root, "Player1", Player1Origin, gameManager, audioManager, "", Palette.TimeAttack, BoardSide.Left, Cell);
+        var two = new BoardRig(root, "Player2", Player2Origin, gameManager, audioManager, "", Palette.Versus, BoardSide.Right, Cell);
+        var human = Player(one, ai: computerVsComputer);
+        var computer = Player(two, ai: true);
+        BoardRig.Cross(one, two);
 
         // Each bar sits beside its own board and covers the other board with its attacks.
-        human.powerBarReference = VersusPanels.PowerBar(root, "PowerBar1", new Vector2(Player1Origin.x - 56, 508), two.node, computer, isAI: computerVsComputer);
-        computer.powerBarReference = VersusPanels.PowerBar(root, "PowerBar2", new Vector2(Player2Origin.x + BoardSize.x + 56, 508), one.node, human, isAI: true);
+        human.powerBarReference = VersusPanels.PowerBar(root, "PowerBar1", new Vector2(Player1Origin.x - 56, 508), two.Node, computer, isAI: computerVsComputer);
+        computer.powerBarReference = VersusPanels.PowerBar(root, "PowerBar2", new Vector2(Player2Origin.x + BoardSize.x + 56, 508), one.Node, human, isAI: true);
 
         VersusPanels.Stats(root, "Player1", new Vector2(140, 640), human, Palette.TimeAttack);
         VersusPanels.Stats(root, "Player2", new Vector2(1780, 640), computer, Palette.Versus);
         VersusPanels.Centre(root, human.spawnerReference!, computer.spawnerReference!);
 
-        var pausePopUp = OnePlayerSceneBuilder.BuildPausePopUp(root, audioManager);
-        var pauseButton = Ui.Button(root, "PauseButton", "II", new Vector2(960, 110), new Vector2(110, 110), Palette.Neutral, () =>
-        {
-            audioManager.PlayPauseButtonPressedSound();
-            if (GameManager.IsGameActive()) pausePopUp.gameObject.SetActive(true);
-        }, fontSize: 52);
-        pauseButton.transform.SetAsLastSibling();
-        pausePopUp.transform.SetAsLastSibling();
-
-        gameManager.Player1Board = one.board;
-        gameManager.Player2Board = two.board;
+        OnePlayerSceneBuilder.AddPauseControls(root, audioManager);
+        gameManager.Player1Board = one.Board;
+        gameManager.Player2Board = two.Board;
         gameManager.winLossScreen = VersusScreens.Banner(root, audioManager).gameObject;
         gameManager.rewardsScreen = VersusScreens.Results(root).gameObject;
         VersusScreens.Search(root, computer.spawnerReference!);
     }
 
-    private static PlayerManager Player(Transform root, string name, VersusBoard parts, GameManager gameManager,
-        AudioManager audioManager, bool ai)
+    /// <summary>The rig's player, with the name label on its spawn cap and, for the computer, the opponent component.</summary>
+    private static PlayerManager Player(BoardRig rig, bool ai)
     {
-        var playerGo = new GameObject(name, root);
-        var spawner = playerGo.AddComponent<Spawner>();
-        spawner.board = parts.board;
-        spawner.marblePrototype = MarbleTemplates.Marble(Cell);
-        spawner.AudioManagerReference = audioManager.gameObject;
-        spawner.marbleParent = parts.marbles;
-        spawner.positions.AddRange(parts.spawnPoints);
-        spawner.fakeMarbleTop = parts.ghostTop;
-        spawner.fakeMarbleBottom = parts.ghostBottom;
-        spawner.playerName = parts.nameLabel;
-        spawner.AIControlled = ai;
-        if (ai) playerGo.AddComponent<AIPlayer>().boardReference = parts.board;
-
-        var manager = playerGo.AddComponent<PlayerManager>();
-        manager.gameManager = gameManager;
-        manager.boardReference = parts.board;
-        manager.spawnerReference = spawner;
-        manager.marbleParentReference = parts.marbles;
-        manager.collectionObjectParentReference = parts.groups;
-        manager.collectionObjectPrototype = GroupTemplate.Create(Sounds.Explosion(ai ? 3 : 0));
-        manager.textualFeedback = parts.feedback;
-        manager.AIControlled = ai;
-        return manager;
+        rig.Spawner.playerName = Ui.Label(rig.Node.parent!, rig.Spawner.name + "Name", "", new Vector2(rig.Centre.x, (rig.Origin.y + rig.Size.y + Canvas.ReferenceHeight) * 0.5f + 2),
+            new Vector2(rig.Size.x, 70), 44, Palette.Title, bold: true);
+        rig.Spawner.AIControlled = ai;
+        rig.Manager.AIControlled = ai;
+        if (ai) rig.Spawner.gameObject.AddComponent<AIPlayer>().boardReference = rig.Board;
+        return rig.Manager;
     }
 }

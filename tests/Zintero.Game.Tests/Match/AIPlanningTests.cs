@@ -30,7 +30,7 @@ public class AIPlanningTests
 
         private Marble Falling(char colour, int x, int y)
         {
-            var m = Component.Instantiate(TwoBoardFixture.MarbleTemplate, f.one.marbles).GetComponent<Marble>()!;
+            var m = Component.Instantiate(f.one.rig.Spawner.marblePrototype!, f.one.marbles).GetComponent<Marble>()!;
             m.id = TwoBoardFixture.Player.Colour(colour);
             m.boardReference = f.one.board;
             m.falling = true;
