@@ -9,14 +9,16 @@ namespace Zintero.Platform.Storage;
 /// </summary>
 internal static class DirectorySync
 {
-    private const int ReadOnly = 0;   // O_RDONLY, the same on Linux and macOS
+    private const int ReadOnly = 0; // O_RDONLY, the same on Linux and macOS
+    // O_CLOEXEC, so a process started meanwhile does not inherit the folder handle.
+    private static readonly int s_closeOnExec = OperatingSystem.IsLinux() ? 0x80000 : 0x1000000;
     private const int InvalidArgument = 22; // EINVAL: the file system cannot sync a folder
 
     public static void Flush(string folder)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
         // A folder that cannot be opened for reading cannot be synced; the rename is still done.
-        int fd = open(Encoding.UTF8.GetBytes(folder + "\0"), ReadOnly);
+        int fd = open(Encoding.UTF8.GetBytes(folder + "\0"), ReadOnly | s_closeOnExec);
         if (fd < 0) return;
         try
         {
