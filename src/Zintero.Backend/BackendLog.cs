@@ -14,4 +14,10 @@ internal static partial class BackendLog
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Mail {Id} queued in the outbox: {Subject}")]
     public static partial void MailQueued(this ILogger log, long id, string subject);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "A password-reset mail failed: {Type} {Stack}")]
+    public static partial void ResetMailFailed(this ILogger log, string type, string? stack);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Password-reset requests were still queued when the server stopped")]
+    public static partial void ResetQueueAbandoned(this ILogger log);
 }

@@ -28,19 +28,39 @@ public sealed class BackendOptions
     public long MaxRequestBodyBytes { get; set; } = 128 * 1024;
     public int MaxDataValueBytes { get; set; } = 64 * 1024;
 
-    /// <summary>Failed logins for one account within <see cref="LoginFailureWindow"/> before it is locked.</summary>
-    public int MaxLoginFailuresPerAccount { get; set; } = 5;
+    /// <summary>
+    /// Failed password guesses at one account from one client address within <see cref="LoginFailureWindow"/>
+    /// before that address is locked out of that account; also wrong secrets for one player from one address.
+    /// </summary>
+    public int MaxLoginFailuresPerAccountAndAddress { get; set; } = 5;
 
-    /// <summary>Failed logins from one client address within the window before the address is locked.</summary>
+    /// <summary>
+    /// Failed password guesses at one account from all addresses within the window before its e-mail login is
+    /// locked everywhere: a ceiling for guessing spread over many addresses, kept well above the per-address limit.
+    /// </summary>
+    public int MaxLoginFailuresPerAccount { get; set; } = 50;
+
+    /// <summary>Failed password and token checks from one client address within the window before the address is locked.</summary>
     public int MaxLoginFailuresPerAddress { get; set; } = 20;
 
     public TimeSpan LoginFailureWindow { get; set; } = TimeSpan.FromMinutes(15);
     public TimeSpan LoginLockout { get; set; } = TimeSpan.FromMinutes(15);
 
+    /// <summary>"Email Taken" answers one player may get per <see cref="EmailTakenWindow"/>.</summary>
+    public int MaxEmailTakenPerPlayer { get; set; } = 5;
+
+    /// <summary>"Email Taken" answers one client address may get per <see cref="EmailTakenWindow"/>.</summary>
+    public int MaxEmailTakenPerAddress { get; set; } = 20;
+
+    public TimeSpan EmailTakenWindow { get; set; } = TimeSpan.FromHours(1);
+
     /// <summary>Password-reset requests one client address may make per <see cref="PasswordResetWindow"/>.</summary>
     public int MaxPasswordResetsPerAddress { get; set; } = 5;
 
     public TimeSpan PasswordResetWindow { get; set; } = TimeSpan.FromHours(1);
+
+    /// <summary>The most keys each brake keeps in memory; beyond it, the oldest counts give way.</summary>
+    public int MaxTrackedAttemptKeys { get; set; } = Security.AttemptLimiter.DefaultCapacity;
 
     /// <summary>Verifies Facebook access tokens; when null, the stand-in provider (if enabled) or none.</summary>
     public IFacebookTokenVerifier? FacebookVerifier { get; set; }

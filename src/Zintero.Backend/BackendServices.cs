@@ -22,16 +22,13 @@ public sealed class BackendServices : IDisposable
         Data = new PlayerDataStore(Database, options.Time);
         Leaderboards = new LeaderboardStore(Database);
         Passwords = new PasswordHasher(options.PasswordIterations);
-        AccountFailures = new AttemptLimiter(options.MaxLoginFailuresPerAccount, options.LoginFailureWindow,
-            options.LoginLockout, options.Time);
-        AddressFailures = new AttemptLimiter(options.MaxLoginFailuresPerAddress, options.LoginFailureWindow,
-            options.LoginLockout, options.Time);
-        ResetRequests = new AttemptLimiter(options.MaxPasswordResetsPerAddress, options.PasswordResetWindow,
-            options.PasswordResetWindow, options.Time);
+        Brakes = new LoginBrakes(options);
         DevFacebook = options.EnableDevFacebook ? new DevFacebookProvider(Database, options.Time) : null;
         Facebook = options.FacebookVerifier ?? (IFacebookTokenVerifier?)DevFacebook ?? new NoFacebookVerifier();
         Mail = options.MailSender
             ?? new OutboxMailSender(Database, options.Time, logging.CreateLogger<OutboxMailSender>());
+        PasswordResets = new PasswordResetMailer(Players, Mail, options.PasswordResetLifetime,
+            logging.CreateLogger<PasswordResetMailer>());
     }
 
     public BackendOptions Options { get; }
@@ -40,21 +37,24 @@ public sealed class BackendServices : IDisposable
     public PlayerDataStore Data { get; }
     public LeaderboardStore Leaderboards { get; }
     public PasswordHasher Passwords { get; }
-    public AttemptLimiter AccountFailures { get; }
-    public AttemptLimiter AddressFailures { get; }
-    public AttemptLimiter ResetRequests { get; }
+    public LoginBrakes Brakes { get; }
     public DevFacebookProvider? DevFacebook { get; }
     public IFacebookTokenVerifier Facebook { get; }
     public IMailSender Mail { get; }
+    public PasswordResetMailer PasswordResets { get; }
 
     /// <summary>The player behind the request's bearer token; refuses the request otherwise.</summary>
-    public string Authenticate(HttpContext context)
+    public string Authenticate(HttpContext context) =>
+        Players.ResolveSession(SessionToken(context)) ?? throw new ApiException(ApiError.InvalidSession);
+
+    /// <summary>The request's bearer token, unchecked; refuses a request without one.</summary>
+    public static string SessionToken(HttpContext context)
     {
         string header = context.Request.Headers.Authorization.ToString();
         const string prefix = "Bearer ";
         if (!header.StartsWith(prefix, StringComparison.OrdinalIgnoreCase) || header.Length == prefix.Length)
             throw new ApiException(ApiError.InvalidSession);
-        return Players.ResolveSession(header[prefix.Length..].Trim()) ?? throw new ApiException(ApiError.InvalidSession);
+        return header[prefix.Length..].Trim();
     }
 
     public static string ClientAddress(HttpContext context) =>
@@ -63,5 +63,9 @@ public sealed class BackendServices : IDisposable
     public Task<JsonBody> BodyAsync(HttpContext context, bool allowEmpty = false) =>
         JsonBody.ReadAsync(context.Request, Options.MaxRequestBodyBytes, allowEmpty);
 
-    public void Dispose() => Database.Dispose();
+    public void Dispose()
+    {
+        PasswordResets.Dispose();
+        Database.Dispose();
+    }
 }

@@ -162,13 +162,12 @@ public sealed class AccountTests
         var player = await backend.NewPlayerAsync();
         await backend.PatchAsync("/v1/me", new { email = "reset@example.com", password = "old password" }, player.Token);
 
-        (await backend.PostAsync("/v1/password-resets", new { email = "reset@example.com" })).IsOk(HttpStatusCode.Accepted);
         (await backend.PostAsync("/v1/password-resets", new { email = "stranger@example.com" })).IsOk(HttpStatusCode.Accepted);
+        (await backend.PostAsync("/v1/password-resets", new { email = "reset@example.com" })).IsOk(HttpStatusCode.Accepted);
 
-        var mail = Assert.Single(backend.Outbox());
+        var mail = Assert.Single(await backend.OutboxAsync(1));
         Assert.Equal("reset@example.com", mail.To);
-        string code = mail.Body.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
-            .Single(line => line.Length == 43);
+        string code = TestBackend.ResetCode(mail);
 
         (await backend.PostAsync("/v1/password-resets/confirm", new { token = code, password = "new password" }))
             .IsOk(HttpStatusCode.NoContent);
@@ -209,42 +208,11 @@ public sealed class AccountTests
     }
 
     [Fact]
-    public async Task A_burst_of_bad_logins_locks_the_account_then_the_address_until_the_lockout_ends()
-    {
-        await using var backend = await TestBackend.StartAsync(o =>
-        {
-            o.MaxLoginFailuresPerAccount = 3;
-            o.MaxLoginFailuresPerAddress = 6;
-        });
-        var victim = await backend.NewPlayerAsync();
-        var bystander = await backend.NewPlayerAsync();
-        object Guess(TestPlayer p) => new { playerId = p.Id, playerSecret = "guess" };
-        object Right(TestPlayer p) => new { playerId = p.Id, playerSecret = p.Secret };
-
-        for (int i = 0; i < 3; i++)
-            (await backend.PostAsync("/v1/sessions/secret", Guess(victim))).IsError(HttpStatusCode.Unauthorized, ApiError.LoginFailedCode);
-        // Locked: even the right secret is refused now, but other accounts still log in.
-        (await backend.PostAsync("/v1/sessions/secret", Right(victim))).IsError(HttpStatusCode.TooManyRequests, ApiError.TooManyAttemptsCode);
-        (await backend.PostAsync("/v1/sessions/secret", Right(bystander))).IsOk();
-
-        // Guessing across accounts from one address locks the address for every account.
-        for (int i = 0; i < 3; i++)
-            (await backend.PostAsync("/v1/sessions/email", new { email = $"guess{i}@example.com", password = "password" }))
-                .IsError(HttpStatusCode.Unauthorized, ApiError.LoginFailedCode);
-        (await backend.PostAsync("/v1/sessions/secret", Right(bystander))).IsError(HttpStatusCode.TooManyRequests, ApiError.TooManyAttemptsCode);
-        (await backend.PostAsync("/v1/sessions/facebook", new { accessToken = "x" })).IsError(HttpStatusCode.TooManyRequests, ApiError.TooManyAttemptsCode);
-
-        backend.Clock.Advance(backend.Options.LoginLockout);
-        (await backend.PostAsync("/v1/sessions/secret", Right(victim))).IsOk();
-        (await backend.PostAsync("/v1/sessions/secret", Right(bystander))).IsOk();
-    }
-
-    [Fact]
     public async Task Guesses_sent_all_at_once_meet_the_same_account_limit()
     {
         await using var backend = await TestBackend.StartAsync(o =>
         {
-            o.MaxLoginFailuresPerAccount = 5;
+            o.MaxLoginFailuresPerAccountAndAddress = 5;
             o.MaxLoginFailuresPerAddress = 100;
         });
         var victim = await backend.NewPlayerAsync();

@@ -1,4 +1,6 @@
+using System.Net;
 using System.Net.Http.Headers;
+using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
@@ -13,6 +15,7 @@ namespace Zintero.Backend.Tests;
 public sealed class TestBackend : IAsyncDisposable
 {
     private readonly TempFolder _folder;
+    private readonly Dictionary<string, HttpClient> _clients = [];
 
     private TestBackend(BackendServer server, TempFolder folder, BackendOptions options, CapturedLog log)
     {
@@ -51,7 +54,49 @@ public sealed class TestBackend : IAsyncDisposable
     public Task<Reply> GetAsync(string path, string? token) => SendAsync(HttpMethod.Get, path, null, token);
 
     /// <summary><paramref name="body"/> as a string goes out verbatim; anything else as JSON.</summary>
-    public async Task<Reply> SendAsync(HttpMethod method, string path, object? body, string? token)
+    public Task<Reply> SendAsync(HttpMethod method, string path, object? body, string? token) =>
+        SendAsync(Http, method, path, body, token);
+
+    /// <summary>
+    /// A POST sent from another loopback address (127.0.0.2 and on), as a second machine would send
+    /// it; the server sees that address as the client's.
+    /// </summary>
+    public Task<Reply> PostFromAsync(string source, string path, object body, string? token = null) =>
+        SendAsync(ClientAt(source), HttpMethod.Post, path, body, token);
+
+    public Task<Reply> PatchFromAsync(string source, string path, object body, string token) =>
+        SendAsync(ClientAt(source), HttpMethod.Patch, path, body, token);
+
+    private HttpClient ClientAt(string source)
+    {
+        lock (_clients)
+        {
+            if (_clients.TryGetValue(source, out var client))
+                return client;
+            var local = new IPEndPoint(IPAddress.Parse(source), 0);
+            var handler = new SocketsHttpHandler
+            {
+                ConnectCallback = async (context, cancellation) =>
+                {
+                    var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+                    try
+                    {
+                        socket.Bind(local);
+                        await socket.ConnectAsync(context.DnsEndPoint, cancellation);
+                        return new NetworkStream(socket, ownsSocket: true);
+                    }
+                    catch
+                    {
+                        socket.Dispose();
+                        throw;
+                    }
+                },
+            };
+            return _clients[source] = new HttpClient(handler) { BaseAddress = Server.BaseAddress };
+        }
+    }
+
+    private static async Task<Reply> SendAsync(HttpClient http, HttpMethod method, string path, object? body, string? token)
     {
         using var request = new HttpRequestMessage(method, path);
         if (body is not null)
@@ -59,7 +104,7 @@ public sealed class TestBackend : IAsyncDisposable
                 "application/json");
         if (token is not null)
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-        using var response = await Http.SendAsync(request);
+        using var response = await http.SendAsync(request);
         string text = await response.Content.ReadAsStringAsync();
         return new Reply(response.StatusCode, text.Length == 0 ? default : JsonDocument.Parse(text).RootElement.Clone());
     }
@@ -90,10 +135,33 @@ public sealed class TestBackend : IAsyncDisposable
         return rows;
     }
 
+    /// <summary>
+    /// The outbox once it holds <paramref name="count"/> mails: reset mails go out after the answer.
+    /// Requests are worked through in order, so a mail that is there says the ones before it are done.
+    /// </summary>
+    public async Task<List<(string To, string Body)>> OutboxAsync(int count)
+    {
+        for (int i = 0; i < 1_000; i++)
+        {
+            var rows = Outbox();
+            if (rows.Count >= count)
+                return rows;
+            await Task.Delay(10);
+        }
+        throw new TimeoutException($"the outbox never reached {count} mails");
+    }
+
+    /// <summary>The code in the newest reset mail to <paramref name="to"/>.</summary>
+    public static string ResetCode((string To, string Body) mail) =>
+        mail.Body.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Single(line => line.Length == 43);
+
     public async ValueTask DisposeAsync()
     {
         try
         {
+            foreach (var client in _clients.Values)
+                client.Dispose();
             Http.Dispose();
             await Server.DisposeAsync();
         }

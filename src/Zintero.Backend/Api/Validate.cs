@@ -1,5 +1,7 @@
 using System.Net.Mail;
+using System.Text;
 using System.Text.RegularExpressions;
+using Zintero.Backend.Data;
 
 namespace Zintero.Backend.Api;
 
@@ -10,13 +12,24 @@ public static partial class Validate
     public const int MinPassword = 8, MaxPassword = 128;
     public const int MaxEmail = 254;
 
+    /// <summary>
+    /// The name as stored: in NFKC, so full-width letters and decomposed accents take one form. Names
+    /// are compared by <see cref="UserNameKey"/>; the rules here keep out what that key would hide.
+    /// </summary>
     public static string UserName(string name)
     {
-        if (name.Length is < MinUserName or > MaxUserName)
+        if (name.EnumerateRunes().Any(UserNameKey.IsHidden))
+            throw Bad("userName may not hold control, invisible or direction-changing characters");
+        string normal = name.Normalize(NormalizationForm.FormKC);
+        if (normal.Length is < MinUserName or > MaxUserName)
             throw Bad($"userName must be {MinUserName} to {MaxUserName} characters");
-        if (name.Any(char.IsControl) || name.Trim().Length != name.Length)
-            throw Bad("userName may not hold control characters or start or end with spaces");
-        return name;
+        if (normal.Trim().Length != normal.Length || normal.Any(c => char.IsWhiteSpace(c) && c != ' ') || normal.Contains("  ", StringComparison.Ordinal))
+            throw Bad("userName may not start or end with spaces or hold any spacing but single spaces");
+        if (UserNameKey.MixesScripts(normal))
+            throw Bad("userName may not mix Latin, Greek and Cyrillic letters");
+        if (MarkRun().IsMatch(normal))
+            throw Bad("userName may not stack more than two accents on a letter");
+        return normal;
     }
 
     /// <summary>Null when the address is not well formed; otherwise its lower-case form, the one stored.</summary>
@@ -41,4 +54,7 @@ public static partial class Validate
 
     [GeneratedRegex("^[A-Za-z0-9_.-]{1,64}$")]
     private static partial Regex KeyPattern();
+
+    [GeneratedRegex(@"\p{M}{3}")]
+    private static partial Regex MarkRun();
 }

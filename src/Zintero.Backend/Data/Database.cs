@@ -10,9 +10,9 @@ namespace Zintero.Backend.Data;
 public sealed class Database : IDisposable
 {
     // Each entry moves the schema one version on; never edit one that has shipped, add another.
-    private static readonly string[] Migrations =
+    private static readonly Action<SqliteConnection, SqliteTransaction>[] Migrations =
     [
-        """
+        Sql("""
         CREATE TABLE players (
             id TEXT PRIMARY KEY,
             secret_hash BLOB NOT NULL,
@@ -62,17 +62,18 @@ public sealed class Database : IDisposable
             name TEXT NOT NULL,
             expires_at INTEGER NOT NULL
         ) WITHOUT ROWID;
-        """,
+        """),
         // Per-board counters: the next tie-break number and the number of players, so a post
         // reads them in one lookup instead of scanning the board.
-        """
+        Sql("""
         CREATE TABLE boards (
             board TEXT PRIMARY KEY,
             next_seq INTEGER NOT NULL,
             total INTEGER NOT NULL
         ) WITHOUT ROWID;
         INSERT INTO boards (board, next_seq, total) SELECT board, max(seq) + 1, count(*) FROM scores GROUP BY board;
-        """,
+        """),
+        AddUserNameKeys,
     ];
 
     private readonly string _connectionString;
@@ -135,10 +136,35 @@ public sealed class Database : IDisposable
         for (long v = version; v < Migrations.Length; v++)
         {
             using var transaction = connection.BeginTransaction();
-            Execute(connection, transaction, Migrations[v]);
+            Migrations[v](connection, transaction);
             // PRAGMA takes no parameters; the value is our own loop counter.
             Execute(connection, transaction, $"PRAGMA user_version = {v + 1};");
             transaction.Commit();
+        }
+    }
+
+    private static Action<SqliteConnection, SqliteTransaction> Sql(string sql) => (c, t) => Execute(c, t, sql);
+
+    /// <summary>
+    /// User names are unique by their compared form, which SQLite cannot compute: each existing name
+    /// gets its key here, oldest player first. A later name that now reads the same as an earlier one
+    /// is kept as it is, with no key, so it still shows and still blocks nobody but itself.
+    /// </summary>
+    private static void AddUserNameKeys(SqliteConnection c, SqliteTransaction t)
+    {
+        Execute(c, t, "ALTER TABLE players ADD COLUMN name_key TEXT");
+        Execute(c, t, "CREATE UNIQUE INDEX players_by_name_key ON players(name_key)");
+        var names = new List<(string Id, string Name)>();
+        using (var read = Command(c, t, "SELECT id, user_name FROM players WHERE user_name IS NOT NULL ORDER BY created_at, rowid"))
+        using (var reader = read.ExecuteReader())
+            while (reader.Read())
+                names.Add((reader.GetString(0), reader.GetString(1)));
+        var taken = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (id, name) in names)
+        {
+            string key = UserNameKey.Of(name);
+            if (taken.Add(key))
+                Execute(c, t, "UPDATE players SET name_key = $key WHERE id = $id", ("$key", key), ("$id", id));
         }
     }
 

@@ -15,8 +15,9 @@ public sealed class PlayerStore(Database db, TimeProvider time)
         string id = Secrets.NewId();
         string secret = Secrets.NewToken();
         await WriteUniqueAsync((c, t) => Database.Execute(c, t,
-            "INSERT INTO players (id, secret_hash, user_name, created_at) VALUES ($id, $secret, $name, $now)",
-            ("$id", id), ("$secret", Secrets.Hash(secret)), ("$name", userName), ("$now", Now)));
+            "INSERT INTO players (id, secret_hash, user_name, name_key, created_at) VALUES ($id, $secret, $name, $key, $now)",
+            ("$id", id), ("$secret", Secrets.Hash(secret)), ("$name", userName),
+            ("$key", userName is null ? null : UserNameKey.Of(userName)), ("$now", Now)));
         return (id, secret);
     }
 
@@ -53,14 +54,31 @@ public sealed class PlayerStore(Database db, TimeProvider time)
             : null;
     });
 
-    public Task SetUserNameAsync(string playerId, string userName) =>
-        WriteUniqueAsync((c, t) => Database.Execute(c, t, "UPDATE players SET user_name = $name WHERE id = $id",
-            ("$name", userName), ("$id", playerId)));
+    /// <summary>The player's e-mail address and password hash, each null when it has none.</summary>
+    public (string? Email, string? PasswordHash) GetCredentials(string playerId) => db.Read(c =>
+    {
+        using var command = Database.Command(c, null, "SELECT email, password_hash FROM players WHERE id = $id", ("$id", playerId));
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? (NullableString(reader, 0), NullableString(reader, 1)) : (null, null);
+    });
 
-    public Task SetEmailAsync(string playerId, string email, string passwordHash) =>
-        WriteUniqueAsync((c, t) => Database.Execute(c, t,
-            "UPDATE players SET email = $email, password_hash = $hash WHERE id = $id",
-            ("$email", email), ("$hash", passwordHash), ("$id", playerId)));
+    public Task SetUserNameAsync(string playerId, string userName) =>
+        WriteUniqueAsync((c, t) => Database.Execute(c, t, "UPDATE players SET user_name = $name, name_key = $key WHERE id = $id",
+            ("$name", userName), ("$key", UserNameKey.Of(userName)), ("$id", playerId)));
+
+    /// <summary>
+    /// Sets the address and a new password. Every other session of the player and every outstanding
+    /// reset code ends with the old password; the session that made the change goes on.
+    /// </summary>
+    public Task SetEmailAsync(string playerId, string email, string passwordHash, string keepSession) =>
+        WriteUniqueAsync((c, t) =>
+        {
+            Database.Execute(c, t, "UPDATE players SET email = $email, password_hash = $hash WHERE id = $id",
+                ("$email", email), ("$hash", passwordHash), ("$id", playerId));
+            Database.Execute(c, t, "DELETE FROM sessions WHERE player_id = $id AND token_hash != $keep",
+                ("$id", playerId), ("$keep", Secrets.Hash(keepSession)));
+            return Database.Execute(c, t, "DELETE FROM password_resets WHERE player_id = $id", ("$id", playerId));
+        });
 
     /// <summary>Links the identity to the player, replacing any identity it had; refused when another player holds it.</summary>
     public Task LinkFacebookAsync(string playerId, string facebookId, string facebookName) =>
@@ -78,7 +96,7 @@ public sealed class PlayerStore(Database db, TimeProvider time)
             ("$name", facebookName), ("$id", playerId)));
 
     public Task<string> CreateSessionAsync(string playerId, TimeSpan lifetime) =>
-        CreateTokenAsync("sessions", playerId, lifetime);
+        CreateTokenAsync("sessions", playerId, lifetime, onlyOne: false);
 
     public string? ResolveSession(string token) => db.Read(c =>
     {
@@ -88,11 +106,15 @@ public sealed class PlayerStore(Database db, TimeProvider time)
         return command.ExecuteScalar() as string;
     });
 
+    /// <summary>A new reset code for the player; any code sent before it stops working.</summary>
     public Task<string> CreatePasswordResetAsync(string playerId, TimeSpan lifetime) =>
-        CreateTokenAsync("password_resets", playerId, lifetime);
+        CreateTokenAsync("password_resets", playerId, lifetime, onlyOne: true);
 
-    /// <summary>A new bearer token for the player in <paramref name="table"/> (one of ours, never input).</summary>
-    private async Task<string> CreateTokenAsync(string table, string playerId, TimeSpan lifetime)
+    /// <summary>
+    /// A new bearer token for the player in <paramref name="table"/> (one of ours, never input);
+    /// with <paramref name="onlyOne"/>, it replaces the player's earlier ones.
+    /// </summary>
+    private async Task<string> CreateTokenAsync(string table, string playerId, TimeSpan lifetime, bool onlyOne)
     {
         string token = Secrets.NewToken();
         long now = Now;
@@ -100,6 +122,8 @@ public sealed class PlayerStore(Database db, TimeProvider time)
         {
             // Expired tokens go on the way in, so the table holds only live ones.
             Database.Execute(c, t, $"DELETE FROM {table} WHERE expires_at <= $now", ("$now", now));
+            if (onlyOne)
+                Database.Execute(c, t, $"DELETE FROM {table} WHERE player_id = $player", ("$player", playerId));
             return Database.Execute(c, t,
                 $"INSERT INTO {table} (token_hash, player_id, expires_at) VALUES ($hash, $player, $expires)",
                 ("$hash", Secrets.Hash(token)), ("$player", playerId), ("$expires", now + (long)lifetime.TotalMilliseconds));
@@ -107,20 +131,24 @@ public sealed class PlayerStore(Database db, TimeProvider time)
         return token;
     }
 
-    /// <summary>Uses up a reset token and sets the new password; false when the token is unknown or expired.</summary>
-    public Task<bool> ConsumePasswordResetAsync(string token, string passwordHash) =>
+    /// <summary>
+    /// Uses up a reset token and sets the new password; the player's id, or null when the token is
+    /// unknown or expired.
+    /// </summary>
+    public Task<string?> ConsumePasswordResetAsync(string token, string passwordHash) =>
         db.WriteAsync((c, t) =>
         {
             using var find = Database.Command(c, t,
                 "DELETE FROM password_resets WHERE token_hash = $hash AND expires_at > $now RETURNING player_id",
                 ("$hash", Secrets.Hash(token)), ("$now", Now));
             if (find.ExecuteScalar() is not string playerId)
-                return false;
+                return null;
             Database.Execute(c, t, "UPDATE players SET password_hash = $hash WHERE id = $id",
                 ("$hash", passwordHash), ("$id", playerId));
-            // A new password ends every session opened with the old one.
+            // A new password ends every session opened with the old one, and every other code.
             Database.Execute(c, t, "DELETE FROM sessions WHERE player_id = $id", ("$id", playerId));
-            return true;
+            Database.Execute(c, t, "DELETE FROM password_resets WHERE player_id = $id", ("$id", playerId));
+            return playerId;
         });
 
     private async Task WriteUniqueAsync(Func<SqliteConnection, SqliteTransaction, int> work)

@@ -2,7 +2,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Zintero.Backend.Api;
-using Zintero.Backend.Mail;
+using Zintero.Backend.Security;
 
 namespace Zintero.Backend.Endpoints;
 
@@ -36,11 +36,13 @@ public static class AccountEndpoints
         using var body = await b.BodyAsync(context);
         string playerId = body.RequiredString("playerId");
         string secret = body.RequiredString("playerSecret");
-        string account = "player:" + playerId;
-        BeginAttempt(b, context, account);
+        // Only an id of ours can match; anything else is refused before it is counted or looked up.
+        if (!Secrets.IsId(playerId))
+            throw Failed();
+        var attempt = b.Brakes.BeginSecretLogin(BackendServices.ClientAddress(context), playerId);
         if (!b.Players.VerifySecret(playerId, secret))
             throw Failed();
-        Succeeded(b, context, account);
+        attempt.Succeeded();
         return Results.Json(new { sessionToken = await NewSessionAsync(b, playerId), playerId });
     }
 
@@ -48,11 +50,11 @@ public static class AccountEndpoints
     {
         using var body = await b.BodyAsync(context);
         string accessToken = body.RequiredString("accessToken");
-        BeginAttempt(b, context, account: null);
+        var attempt = b.Brakes.BeginTokenCheck(BackendServices.ClientAddress(context));
         var identity = await b.Facebook.VerifyAsync(accessToken, context.RequestAborted)
             ?? throw Failed();
         // A real identity, not a failed guess, whether or not anybody has linked it yet.
-        Succeeded(b, context, account: null);
+        attempt.Succeeded();
         // Nobody has linked it yet: the game answers this by linking it.
         string playerId = b.Players.FindByFacebook(identity.Id) ?? throw new ApiException(ApiError.LoginNotFound);
         await b.Players.UpdateFacebookNameAsync(playerId, identity.Name);
@@ -71,8 +73,7 @@ public static class AccountEndpoints
         string password = body.RequiredString("password");
         string? normalised = Validate.NormalisedEmail(email);
         // A malformed address matches no account: only the client address counts it.
-        string? account = normalised is null ? null : "email:" + normalised;
-        BeginAttempt(b, context, account);
+        var attempt = b.Brakes.BeginPasswordCheck(BackendServices.ClientAddress(context), normalised);
         var found = normalised is null ? null : b.Players.FindByEmail(normalised);
         if (found is not { PasswordHash: { } hash })
         {
@@ -81,7 +82,7 @@ public static class AccountEndpoints
         }
         if (!b.Passwords.Verify(password, hash))
             throw Failed();
-        Succeeded(b, context, account);
+        attempt.Succeeded();
         return Results.Json(new { sessionToken = await NewSessionAsync(b, found.Value.Id), playerId = found.Value.Id });
     }
 
@@ -89,18 +90,9 @@ public static class AccountEndpoints
     {
         using var body = await b.BodyAsync(context);
         string email = Validate.Email(body.RequiredString("email"));
-        string address = BackendServices.ClientAddress(context);
-        if (!b.ResetRequests.TryBegin(address))
-            throw new ApiException(ApiError.TooManyAttempts);
-        // The same answer whether or not the address has an account, so it cannot be used to probe.
-        if (b.Players.FindByEmail(email) is { } player)
-        {
-            string token = await b.Players.CreatePasswordResetAsync(player.Id, b.Options.PasswordResetLifetime);
-            await b.Mail.SendAsync(new OutgoingMail(email, "Zintero password reset",
-                "Someone asked to reset the password of your Zintero account. If it was you, use this code "
-                + $"within {b.Options.PasswordResetLifetime.TotalMinutes:0} minutes to choose a new password:\n\n{token}\n\n"
-                + "If it was not you, ignore this mail; your password stays as it is."), context.RequestAborted);
-        }
+        b.Brakes.BeginResetRequest(BackendServices.ClientAddress(context));
+        // The same answer, as soon, whether or not the address has an account: the work comes after.
+        await b.PasswordResets.EnqueueAsync(email, context.RequestAborted);
         return Results.StatusCode(StatusCodes.Status202Accepted);
     }
 
@@ -109,10 +101,12 @@ public static class AccountEndpoints
         using var body = await b.BodyAsync(context);
         string token = body.RequiredString("token");
         string password = Validate.Password(body.RequiredString("password"));
-        BeginAttempt(b, context, account: null);
-        if (!await b.Players.ConsumePasswordResetAsync(token, b.Passwords.Hash(password)))
+        var attempt = b.Brakes.BeginTokenCheck(BackendServices.ClientAddress(context));
+        if (await b.Players.ConsumePasswordResetAsync(token, b.Passwords.Hash(password)) is not { } playerId)
             throw Validate.Bad("The reset code is unknown, used or expired");
-        Succeeded(b, context, account: null);
+        attempt.Succeeded();
+        if (b.Players.GetCredentials(playerId).Email is { } email)
+            b.Brakes.PasswordReset(email);
         return Results.NoContent();
     }
 
@@ -132,10 +126,10 @@ public static class AccountEndpoints
         string me = b.Authenticate(context);
         using var body = await b.BodyAsync(context);
         string accessToken = body.RequiredString("accessToken");
-        BeginAttempt(b, context, account: null);
+        var attempt = b.Brakes.BeginTokenCheck(BackendServices.ClientAddress(context));
         var identity = await b.Facebook.VerifyAsync(accessToken, context.RequestAborted)
             ?? throw Failed();
-        Succeeded(b, context, account: null);
+        attempt.Succeeded();
         await b.Players.LinkFacebookAsync(me, identity.Id, identity.Name);
         return Results.Json(new { facebookName = identity.Name });
     }
@@ -154,7 +148,21 @@ public static class AccountEndpoints
         {
             string address = Validate.Email(body.RequiredString("email"));
             string password = Validate.Password(body.RequiredString("password"));
-            await b.Players.SetEmailAsync(me, address, b.Passwords.Hash(password));
+            string client = BackendServices.ClientAddress(context);
+            // A password already set is changed only by someone who knows it, as a login would be.
+            if (b.Players.GetCredentials(me) is { PasswordHash: { } hash } current)
+            {
+                string given = body.OptionalString("currentPassword")
+                    ?? throw Validate.Bad("currentPassword is required to change the e-mail address or password");
+                var check = b.Brakes.BeginPasswordCheck(client, current.Email);
+                if (!b.Passwords.Verify(given, hash))
+                    throw Failed();
+                check.Succeeded();
+            }
+            // "Email Taken" says an address has an account, so those answers are braked.
+            var claim = b.Brakes.BeginEmailClaim(client, me);
+            await b.Players.SetEmailAsync(me, address, b.Passwords.Hash(password), BackendServices.SessionToken(context));
+            claim.Succeeded();
         }
         return Results.NoContent();
     }
@@ -168,30 +176,6 @@ public static class AccountEndpoints
 
     private static Task<string> NewSessionAsync(BackendServices b, string playerId) =>
         b.Players.CreateSessionAsync(playerId, b.Options.SessionLifetime);
-
-    /// <summary>
-    /// Counts a login attempt against the client address and the account before the check, so a
-    /// burst of parallel guesses meets the limit too; refused while either is locked out.
-    /// </summary>
-    private static void BeginAttempt(BackendServices b, HttpContext context, string? account)
-    {
-        string address = BackendServices.ClientAddress(context);
-        if (!b.AddressFailures.TryBegin(address))
-            throw new ApiException(ApiError.TooManyAttempts);
-        if (account is not null && !b.AccountFailures.TryBegin(account))
-        {
-            b.AddressFailures.Forgive(address);
-            throw new ApiException(ApiError.TooManyAttempts);
-        }
-    }
-
-    /// <summary>The attempt was not a failed guess: the address gets it back, the account starts afresh.</summary>
-    private static void Succeeded(BackendServices b, HttpContext context, string? account)
-    {
-        b.AddressFailures.Forgive(BackendServices.ClientAddress(context));
-        if (account is not null)
-            b.AccountFailures.Reset(account);
-    }
 
     /// <summary>One answer for every failed login, whatever was wrong; the attempt is already counted.</summary>
     private static ApiException Failed() => new(ApiError.LoginFailed);

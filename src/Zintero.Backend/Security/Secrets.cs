@@ -13,6 +13,9 @@ public static class Secrets
     /// <summary>A 128-bit identifier: unguessable, but not a secret.</summary>
     public static string NewId() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
 
+    /// <summary>True for a string shaped like <see cref="NewId"/>: 32 lower-case hex digits.</summary>
+    public static bool IsId(string value) => value.Length == 32 && value.All(char.IsAsciiHexDigitLower);
+
     /// <summary>
     /// A full-entropy token needs no salt or stretching: SHA-256 is enough to make a stolen table
     /// useless for logging in.

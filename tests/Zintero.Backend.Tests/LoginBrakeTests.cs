@@ -1,0 +1,161 @@
+using System.Net;
+using Zintero.Backend.Api;
+using Zintero.Backend.Security;
+
+namespace Zintero.Backend.Tests;
+
+/// <summary>
+/// The brakes on guessing, seen from several machines: loopback addresses other than 127.0.0.1
+/// stand for strangers elsewhere.
+/// </summary>
+public sealed class LoginBrakeTests
+{
+    private const string Owner = "127.0.0.1", Stranger = "127.0.0.2", OtherStranger = "127.0.0.3";
+
+    private static object Password(string password) => new { email = "owner@example.com", password };
+
+    private static async Task<TestPlayer> OwnerAsync(TestBackend backend)
+    {
+        var owner = await backend.NewPlayerAsync();
+        (await backend.PatchAsync("/v1/me", Password("right password"), owner.Token)).IsOk(HttpStatusCode.NoContent);
+        return owner;
+    }
+
+    [Fact]
+    public async Task Strangers_guessing_a_password_cannot_lock_its_owner_out()
+    {
+        await using var backend = await TestBackend.StartAsync(o =>
+        {
+            o.MaxLoginFailuresPerAccountAndAddress = 3;
+            o.MaxLoginFailuresPerAccount = 6;
+        });
+        var owner = await OwnerAsync(backend);
+
+        for (int i = 0; i < 3; i++)
+            (await backend.PostFromAsync(Stranger, "/v1/sessions/email", Password("guess")))
+                .IsError(HttpStatusCode.Unauthorized, ApiError.LoginFailedCode);
+        // The stranger is locked out of this account, even with the right password; the owner is not.
+        (await backend.PostFromAsync(Stranger, "/v1/sessions/email", Password("right password")))
+            .IsError(HttpStatusCode.TooManyRequests, ApiError.TooManyAttemptsCode);
+        (await backend.PostFromAsync(Owner, "/v1/sessions/email", Password("right password"))).IsOk();
+
+        // Guessing spread over addresses meets the account's ceiling: e-mail logins stop everywhere...
+        for (int i = 0; i < 3; i++)
+            (await backend.PostFromAsync(OtherStranger, "/v1/sessions/email", Password("guess")))
+                .IsError(HttpStatusCode.Unauthorized, ApiError.LoginFailedCode);
+        (await backend.PostFromAsync(Owner, "/v1/sessions/email", Password("right password")))
+            .IsError(HttpStatusCode.TooManyRequests, ApiError.TooManyAttemptsCode);
+        // ...but the device's own login goes on, and a reset code opens the e-mail login again.
+        (await backend.PostFromAsync(Stranger, "/v1/sessions/secret", new { playerId = owner.Id, playerSecret = owner.Secret })).IsOk();
+        (await backend.PostFromAsync(Owner, "/v1/password-resets", new { email = "owner@example.com" })).IsOk(HttpStatusCode.Accepted);
+        string code = TestBackend.ResetCode(Assert.Single(await backend.OutboxAsync(1)));
+        (await backend.PostFromAsync(Owner, "/v1/password-resets/confirm", new { token = code, password = "new password" }))
+            .IsOk(HttpStatusCode.NoContent);
+        (await backend.PostFromAsync(Owner, "/v1/sessions/email", Password("new password"))).IsOk();
+    }
+
+    [Fact]
+    public async Task A_locked_address_still_lets_every_player_log_in_with_its_secret()
+    {
+        await using var backend = await TestBackend.StartAsync(o =>
+        {
+            o.MaxLoginFailuresPerAccountAndAddress = 3;
+            o.MaxLoginFailuresPerAddress = 4;
+        });
+        var victim = await backend.NewPlayerAsync();
+        var neighbour = await backend.NewPlayerAsync();
+        object Right(TestPlayer p) => new { playerId = p.Id, playerSecret = p.Secret };
+
+        for (int i = 0; i < 4; i++)
+            (await backend.PostFromAsync(Stranger, "/v1/sessions/email", new { email = $"guess{i}@example.com", password = "password" }))
+                .IsError(HttpStatusCode.Unauthorized, ApiError.LoginFailedCode);
+        // The address is locked for password and token checks...
+        (await backend.PostFromAsync(Stranger, "/v1/sessions/facebook", new { accessToken = "x" }))
+            .IsError(HttpStatusCode.TooManyRequests, ApiError.TooManyAttemptsCode);
+        // ...and not for the players behind it logging in with their secrets.
+        (await backend.PostFromAsync(Stranger, "/v1/sessions/secret", Right(neighbour))).IsOk();
+
+        // Wrong secrets lock that player at that address only; e-mail failures never touch them.
+        for (int i = 0; i < 3; i++)
+            (await backend.PostFromAsync(Stranger, "/v1/sessions/secret", new { playerId = victim.Id, playerSecret = "guess" }))
+                .IsError(HttpStatusCode.Unauthorized, ApiError.LoginFailedCode);
+        (await backend.PostFromAsync(Stranger, "/v1/sessions/secret", Right(victim)))
+            .IsError(HttpStatusCode.TooManyRequests, ApiError.TooManyAttemptsCode);
+        (await backend.PostFromAsync(Owner, "/v1/sessions/secret", Right(victim))).IsOk();
+        (await backend.PostFromAsync(Stranger, "/v1/sessions/secret", Right(neighbour))).IsOk();
+
+        backend.Clock.Advance(backend.Options.LoginLockout);
+        (await backend.PostFromAsync(Stranger, "/v1/sessions/secret", Right(victim))).IsOk();
+        (await backend.PostFromAsync(Stranger, "/v1/sessions/facebook", new { accessToken = "x" }))
+            .IsError(HttpStatusCode.Unauthorized, ApiError.LoginFailedCode);
+    }
+
+    [Fact]
+    public async Task Login_attempts_with_ids_that_are_not_ours_are_refused_without_being_kept()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        string[] ids = [new string('7', 100_000), new string('a', 31), "ABCDEF0123456789ABCDEF0123456789", "' OR 1=1 --"];
+        foreach (string id in ids)
+            (await backend.PostAsync("/v1/sessions/secret", new { playerId = id, playerSecret = "guess" }))
+                .IsError(HttpStatusCode.Unauthorized, ApiError.LoginFailedCode);
+        Assert.Equal(0, backend.Server.Services.Brakes.TrackedKeys);
+    }
+
+    [Fact]
+    public void A_flood_of_keys_never_grows_the_table_past_its_capacity_nor_lifts_a_lockout()
+    {
+        var clock = new ManualClock();
+        var limiter = new AttemptLimiter(limit: 2, TimeSpan.FromMinutes(15), TimeSpan.FromMinutes(15), clock, capacity: 100);
+        Assert.True(limiter.TryBegin("locked"));
+        Assert.True(limiter.TryBegin("locked"));
+
+        for (int i = 0; i < 5_000; i++)
+        {
+            clock.Advance(TimeSpan.FromMilliseconds(1));
+            Assert.True(limiter.TryBegin(new string('k', i % 50 + 1) + i));
+            Assert.InRange(limiter.Count, 1, limiter.Capacity);
+        }
+        Assert.False(limiter.TryBegin("locked"));
+    }
+
+    [Fact]
+    public async Task Email_Taken_answers_are_braked_per_player_and_per_address()
+    {
+        await using var backend = await TestBackend.StartAsync(o =>
+        {
+            o.MaxEmailTakenPerPlayer = 3;
+            o.MaxEmailTakenPerAddress = 5;
+        });
+        for (int i = 0; i < 6; i++)
+        {
+            var holder = await backend.NewPlayerAsync();
+            (await backend.PatchAsync("/v1/me", new { email = $"held{i}@example.com", password = "password1" }, holder.Token))
+                .IsOk(HttpStatusCode.NoContent);
+        }
+        object Probe(int i) => new { email = $"held{i}@example.com", password = "password1" };
+
+        var prober = await backend.NewPlayerAsync();
+        for (int i = 0; i < 3; i++)
+            (await backend.PatchFromAsync(Stranger, "/v1/me", Probe(i), prober.Token)).IsError(HttpStatusCode.Conflict, ApiError.EmailTakenCode);
+        // Braked before the check: a free address gets the same refusal as a taken one.
+        (await backend.PatchFromAsync(Stranger, "/v1/me", Probe(3), prober.Token))
+            .IsError(HttpStatusCode.TooManyRequests, ApiError.TooManyAttemptsCode);
+        (await backend.PatchFromAsync(Stranger, "/v1/me", new { email = "free@example.com", password = "password1" }, prober.Token))
+            .IsError(HttpStatusCode.TooManyRequests, ApiError.TooManyAttemptsCode);
+
+        // A fresh player from the same address gets the rest of the address's answers, then none.
+        var second = await backend.NewPlayerAsync();
+        for (int i = 3; i < 5; i++)
+            (await backend.PatchFromAsync(Stranger, "/v1/me", Probe(i), second.Token)).IsError(HttpStatusCode.Conflict, ApiError.EmailTakenCode);
+        (await backend.PatchFromAsync(Stranger, "/v1/me", Probe(5), second.Token))
+            .IsError(HttpStatusCode.TooManyRequests, ApiError.TooManyAttemptsCode);
+
+        // Other addresses are unaffected, and the game's own "Email Taken" path works after the window.
+        var elsewhere = await backend.NewPlayerAsync();
+        (await backend.PatchFromAsync(OtherStranger, "/v1/me", Probe(5), elsewhere.Token)).IsError(HttpStatusCode.Conflict, ApiError.EmailTakenCode);
+        backend.Clock.Advance(backend.Options.EmailTakenWindow);
+        (await backend.PatchFromAsync(Stranger, "/v1/me", Probe(3), prober.Token)).IsError(HttpStatusCode.Conflict, ApiError.EmailTakenCode);
+        (await backend.PatchFromAsync(Stranger, "/v1/me", new { email = "free@example.com", password = "password1" }, prober.Token))
+            .IsOk(HttpStatusCode.NoContent);
+    }
+}
