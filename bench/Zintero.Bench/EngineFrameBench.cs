@@ -4,9 +4,9 @@ using BenchmarkDotNet.Attributes;
 namespace Zintero.Bench;
 
 /// <summary>
-/// One engine frame, headless and with no renderer, over a scene of 200 active objects under a
-/// canvas: sprites that move every frame, sprites whose timed routine wakes every quarter second,
-/// and filled gauges with labels. A steady frame must allocate nothing.
+/// One engine frame, headless, with its display list built as for a window, over a scene of 200
+/// active objects under a canvas: sprites that move every frame, sprites whose timed routine wakes
+/// every quarter second, and filled gauges with labels. A steady frame must allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class EngineFrameBench

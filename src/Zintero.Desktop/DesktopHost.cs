@@ -70,6 +70,7 @@ public static class DesktopHost
         var input = new RaylibInput();
         engine.Audio = audio;
         engine.Renderer = renderer;
+        engine.Display.FontMetrics = fonts;
         int exitCode = 0;
         try
         {

@@ -1,13 +1,15 @@
 using System.Diagnostics;
+using System.Text;
 using Raylib_cs;
 
 namespace Zintero.Desktop;
 
 /// <summary>
 /// A system TrueType face (regular and bold) rasterised at a few sizes, so text of any size is
-/// drawn from an atlas close to it; raylib's built-in font when no face is found.
+/// drawn from an atlas close to it; raylib's built-in font when no face is found. Its widths are
+/// the ones the engine lays text out with.
 /// </summary>
-public sealed class FontSet : IDisposable
+public sealed unsafe class FontSet : IFontMetrics, IDisposable
 {
     private static readonly int[] Sizes = { 18, 28, 42, 64, 96, 144 };
 
@@ -33,6 +35,7 @@ public sealed class FontSet : IDisposable
 
     private readonly Font[] _regular;
     private readonly Font[] _bold;
+    private byte[] _utf8 = new byte[256];
 
     /// <summary>True when a system face was loaded; false means raylib's own font.</summary>
     public bool IsSystemFont { get; }
@@ -72,6 +75,19 @@ public sealed class FontSet : IDisposable
         for (int i = 0; i < Sizes.Length; i++)
             if (Sizes[i] >= pixelSize * 0.95f) return set[i];
         return set[^1];
+    }
+
+    /// <summary>Space between characters: the built-in font's glyphs need it, a system face has its own.</summary>
+    public float Spacing(float pixelSize) => IsSystemFont ? 0 : pixelSize / 10f;
+
+    public float Measure(ReadOnlySpan<char> text, float size, bool bold)
+    {
+        if (text.IsEmpty) return 0;
+        int n = Encoding.UTF8.GetByteCount(text);
+        if (n + 1 > _utf8.Length) _utf8 = new byte[Math.Max(n + 1, _utf8.Length * 2)];
+        Encoding.UTF8.GetBytes(text, _utf8);
+        _utf8[n] = 0;
+        fixed (byte* p = _utf8) return Raylib.MeasureTextEx(Pick(size, bold), (sbyte*)p, size, Spacing(size)).X;
     }
 
     private static Font[] LoadSizes(string path, int[] codepoints)

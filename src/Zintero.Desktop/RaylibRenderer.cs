@@ -1,38 +1,31 @@
-using System.Runtime.CompilerServices;
+using System.Text;
 using Raylib_cs;
 using Color = Zintero.Platform.Primitives.Color;
-using Image = Zintero.Platform.UI.Image;
 using NVector2 = System.Numerics.Vector2;
 using RlColor = Raylib_cs.Color;
-using Transform = Zintero.Platform.Core.Transform;
 
 namespace Zintero.Desktop;
 
 /// <summary>
-/// Draws the engine's objects with raylib: roots in canvas order, each tree depth-first in sibling
-/// order, inactive subtrees skipped, canvas-group alpha multiplied down. World space (y up) is
-/// flipped to the window's y down here and nowhere else.
+/// Carries out the engine's display list with raylib, command by command. Beyond that it keeps the
+/// sprites' textures, and copies an opaque full-window backdrop in place of the clear.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
-    private const float PressFeedbackSeconds = 0.12f;
     // Drawn smaller than this share of its painted size, a picture gets mipmaps.
     private const float MipmapBelow = 0.75f;
+    // The soft dot's glow reaches past the particle's nominal size.
+    private const float ParticleGlow = 1.6f;
 
     private readonly FontSet _fonts;
     private readonly Dictionary<Sprite, SpriteTexture> _textures = new(ReferenceEqualityComparer.Instance);
-    private readonly List<GameObject> _order = new();
-    private readonly Dictionary<Text, InputField> _fieldTexts = new(ReferenceEqualityComparer.Instance);
-    private readonly ConditionalWeakTable<Text, TextLayout> _layouts = new();
     private readonly NVector2[] _fan = new NVector2[64];
+    private readonly List<Rectangle> _clips = new();
     private readonly Texture2D _dot;
     private readonly Shader _copyShader;
+    private byte[] _utf8 = new byte[256];
     private RenderTexture2D _backdropCopy;
     private (Sprite? sprite, Rectangle src, Rectangle dest, RlColor tint) _backdropPainted;
-    private Engine _engine = null!;
-    private float _screenHeight;
-    private Image? _backdrop;
-    private string _bullets = "";
 
     private sealed class SpriteTexture
     {
@@ -58,33 +51,54 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _copyShader = LoadCopyShader();
     }
 
-    public void Draw(Engine engine)
+    public void Draw(DisplayList list)
     {
-        _engine = engine;
-        _screenHeight = engine.screenHeight;
-        _fieldTexts.Clear();
         Raylib.BeginDrawing();
+        int backdrop = FindBackdrop(list);
+        if (backdrop < 0) Raylib.ClearBackground(Background);
 
-        // Canvases draw in sorting order, ties in creation order.
-        _order.Clear();
-        var roots = engine.Roots;
-        for (int i = 0; i < roots.Count; i++)
+        bool additive = false;
+        _clips.Clear();
+        var commands = list.Commands;
+        for (int i = 0; i < commands.Length; i++)
         {
-            var r = roots[i];
-            int key = SortKey(r);
-            int j = _order.Count;
-            while (j > 0 && SortKey(_order[j - 1]) > key) j--;
-            _order.Insert(j, r);
+            ref readonly var c = ref commands[i];
+            if (additive && c.kind != DrawKind.Particle)
+            {
+                Raylib.EndBlendMode();
+                additive = false;
+            }
+            switch (c.kind)
+            {
+                case DrawKind.Rect:
+                    DrawRounded(ToRl(c.rect), c.radius, ToRl(c.color));
+                    break;
+                case DrawKind.Outline:
+                    DrawOutline(c);
+                    break;
+                case DrawKind.Sprite:
+                    DrawSprite(c, i == backdrop);
+                    break;
+                case DrawKind.RadialFill:
+                    DrawRadial(c.sprite is null ? Rlgl.GetTextureIdDefault() : Load(c.sprite).texture.Id, ToRl(c.rect), c.fill, ToRl(c.color));
+                    break;
+                case DrawKind.Text:
+                    DrawRun(c);
+                    break;
+                case DrawKind.Particle:
+                    if (!additive) { Raylib.BeginBlendMode(BlendMode.Additive); additive = true; }
+                    DrawParticle(c);
+                    break;
+                case DrawKind.ClipPush:
+                    PushClip(ToRl(c.rect));
+                    break;
+                case DrawKind.ClipPop:
+                    PopClip();
+                    break;
+            }
         }
-
-        // An opaque picture over the whole window hides the clear, a full-window fill in software.
-        _backdrop = null;
-        for (int i = 0; i < _order.Count; i++)
-            if (FindBackdrop(_order[i])) break;
-        if (_backdrop is null) Raylib.ClearBackground(Background);
-
-        // A canvas covers the whole window; scenes dock what must reach its edges.
-        for (int i = 0; i < _order.Count; i++) Visit(_order[i], 1f, 0f);
+        if (additive) Raylib.EndBlendMode();
+        if (_clips.Count > 0) Raylib.EndScissorMode();
 
         if (CapturePath is not null)
         {
@@ -98,150 +112,75 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.EndDrawing();
     }
 
-    private static int SortKey(GameObject root) => root.GetComponent<Canvas>()?.sortingOrder ?? 0;
-
     /// <summary>
-    /// Looks for what <see cref="Visit"/> draws first; true once found (or when unsure), with
-    /// <see cref="_backdrop"/> set if it is an opaque picture covering the window.
+    /// The first drawing, if it is an opaque, unturned picture over the whole window: it hides the
+    /// clear, so it is copied in its place. -1 if there is none.
     /// </summary>
-    private bool FindBackdrop(GameObject go)
+    private int FindBackdrop(DisplayList list)
     {
-        if (!go.Exists() || !go.activeSelf) return false;
-        if (go.GetComponent<CanvasGroup>() is { enabled: true, alpha: < 1f }) return true;
-        var image = go.GetComponent<Image>();
-        if (image is not null && image.enabled)
-        {
-            if (CoversWindow(image)) _backdrop = image;
-            return true;
-        }
-        if (go.GetComponent<Text>() is { enabled: true } || go.GetComponent<ParticleSystem>() is { enabled: true }) return true;
-        var t = go.transform;
-        for (int i = 0; i < t.childCount; i++)
-            if (FindBackdrop(t.GetChild(i).gameObject)) return true;
-        return false;
+        var commands = list.Commands;
+        int i = 0;
+        while (i < commands.Length && commands[i].kind == DrawKind.ClipPush) i++;
+        if (i == commands.Length) return -1;
+        ref readonly var c = ref commands[i];
+        if (c.kind != DrawKind.Sprite || c.rotation != 0 || DisplayList.ToByte(c.color.a) < 255) return -1;
+        var s = c.sprite!;
+        if (c.source.x != 0 || c.source.y != 0 || c.source.width != s.width || c.source.height != s.height) return -1;
+        var r = c.rect;
+        bool covers = r.x <= 0 && r.y <= 0 && r.xMax >= Raylib.GetScreenWidth() && r.yMax >= Raylib.GetScreenHeight();
+        return covers && Load(s).opaque ? i : -1;
     }
 
-    private bool CoversWindow(Image img)
+    private void PushClip(Rectangle r)
     {
-        if (img.sprite is null || img.type == ImageType.Filled || img.preserveAspect || img.color.a < 1f) return false;
-        if (Rotation(img.transform) != 0) return false;
-        var r = WindowRect(img.transform, 0);
-        return r.X <= 0 && r.Y <= 0 && r.X + r.Width >= Raylib.GetScreenWidth() && r.Y + r.Height >= Raylib.GetScreenHeight()
-            && Load(img.sprite).opaque;
+        if (_clips.Count > 0)
+        {
+            var top = _clips[^1];
+            float x0 = MathF.Max(r.X, top.X), y0 = MathF.Max(r.Y, top.Y);
+            float x1 = MathF.Min(r.X + r.Width, top.X + top.Width), y1 = MathF.Min(r.Y + r.Height, top.Y + top.Height);
+            r = new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+        }
+        _clips.Add(r);
+        Scissor(r);
     }
 
-    private void Visit(GameObject go, float alpha, float dy)
+    private void PopClip()
     {
-        if (!go.Exists() || !go.activeSelf) return;
-        var group = go.GetComponent<CanvasGroup>();
-        if (group is not null && group.enabled) alpha *= Mathf.Clamp01(group.alpha);
-        if (alpha <= 0.002f) return;
-
-        var field = go.GetComponent<InputField>();
-        if (field is not null && field.enabled && field.textComponent is not null) _fieldTexts[field.textComponent] = field;
-
-        var image = go.GetComponent<Image>();
-        if (image is not null && image.enabled) dy = DrawImage(image, alpha, dy);
-        var text = go.GetComponent<Text>();
-        if (text is not null && text.enabled) DrawText(text, alpha, dy);
-        var particles = go.GetComponent<ParticleSystem>();
-        if (particles is not null && particles.enabled && particles.isPlaying) DrawParticles(particles, alpha, dy);
-
-        var t = go.transform;
-        for (int i = 0; i < t.childCount; i++) Visit(t.GetChild(i).gameObject, alpha, dy);
+        if (_clips.Count == 0) return;
+        _clips.RemoveAt(_clips.Count - 1);
+        if (_clips.Count == 0) Raylib.EndScissorMode();
+        else Scissor(_clips[^1]);
     }
 
-    // ---------------- images ----------------
-
-    /// <summary>Draws the image; returns the vertical offset its children take (a pressed button sinks).</summary>
-    private float DrawImage(Image img, float alpha, float dy)
+    private static void Scissor(Rectangle r)
     {
-        var col = img.color;
-        col.a *= alpha;
-        if (col.a <= 0.002f) return dy;
-        var t = img.transform;
-        var rect = WindowRect(t, dy);
-        if (rect.Width <= 0 || rect.Height <= 0) return dy;
-        var ls = t.lossyScale;
-        float scale = MathF.Min(MathF.Abs(ls.x), MathF.Abs(ls.y));
-
-        if (img.sprite is not null)
-        {
-            DrawSprite(img, rect, ls, ToRl(col));
-            return dy;
-        }
-
-        float radius = img.cornerRadius * scale;
-        if (img.type == ImageType.Filled)
-        {
-            float f = Mathf.Clamp01(img.fillAmount);
-            switch (img.fillMethod)
-            {
-                case FillMethod.Horizontal: rect.Width *= f; break;
-                case FillMethod.Vertical: rect.Y += rect.Height * (1 - f); rect.Height *= f; break;
-                default:
-                    DrawRadial(Rlgl.GetTextureIdDefault(), rect, f, ToRl(col), default, 1, 1);
-                    return dy;
-            }
-            if (rect.Width <= 0.5f || rect.Height <= 0.5f) return dy;
-        }
-
-        var button = img.GetComponent<Button>();
-        if (button is not null && button.enabled) return DrawButton(img, button, rect, radius, scale, col, alpha, dy);
-
-        DrawRounded(rect, radius, ToRl(col));
-        DrawOutline(img, rect, radius, scale, alpha);
-        return dy;
+        int x0 = (int)MathF.Round(r.X), y0 = (int)MathF.Round(r.Y);
+        int x1 = (int)MathF.Round(r.X + r.Width), y1 = (int)MathF.Round(r.Y + r.Height);
+        Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
     }
 
-    private void DrawSprite(Image img, Rectangle dest, Vector3 lossy, RlColor tint)
+    // ---------------- shapes and pictures ----------------
+
+    private void DrawSprite(in DrawCommand c, bool backdrop)
     {
-        var sprite = img.sprite!;
-        if (img.preserveAspect)
-        {
-            float k = MathF.Min(dest.Width / sprite.width, dest.Height / sprite.height);
-            float w = sprite.width * k, h = sprite.height * k;
-            dest = new Rectangle(dest.X + (dest.Width - w) / 2, dest.Y + (dest.Height - h) / 2, w, h);
-        }
-        var entry = Texture(sprite, dest);
+        var sprite = c.sprite!;
+        var src = ToRl(c.source);
+        var dest = ToRl(c.rect);
+        var tint = ToRl(c.color);
+        var entry = Texture(sprite, src, dest);
         var tex = entry.texture;
-        var src = new Rectangle(0, 0, sprite.width, sprite.height);
-        if (img.type == ImageType.Filled)
+        if (c.rotation != 0)
         {
-            float f = Mathf.Clamp01(img.fillAmount);
-            switch (img.fillMethod)
-            {
-                case FillMethod.Horizontal:
-                    dest.Width *= f; src.Width *= f;
-                    break;
-                case FillMethod.Vertical:
-                    dest.Y += dest.Height * (1 - f); dest.Height *= f;
-                    src.Y = sprite.height * (1 - f); src.Height *= f;
-                    break;
-                default:
-                    DrawRadial(tex.Id, dest, f, tint, new NVector2(0, 0), 1, 1);
-                    return;
-            }
-            if (dest.Width <= 0 || dest.Height <= 0) return;
-        }
-        if (lossy.x < 0) src.Width = -src.Width;
-        if (lossy.y < 0) src.Height = -src.Height;
-
-        float rotation = Rotation(img.transform);
-        if (rotation == 0)
-        {
-            if (ReferenceEquals(img, _backdrop)) DrawBackdrop(sprite, tex, src, dest, tint);
-            // Mipmap levels blur the frame into its opening, so only the full-size level may skip it.
-            else if (entry.hole.Width > 0 && !entry.mipmapped && img.type != ImageType.Filled && src.Width > 0 && src.Height > 0)
-                DrawAroundHole(tex, entry.hole, src, dest, tint);
-            else Raylib.DrawTexturePro(tex, src, dest, NVector2.Zero, 0, tint);
+            // raylib turns clockwise on a y-down screen, about the origin given within the rectangle.
+            var centred = new Rectangle(dest.X + dest.Width / 2, dest.Y + dest.Height / 2, dest.Width, dest.Height);
+            Raylib.DrawTexturePro(tex, src, centred, new NVector2(dest.Width / 2, dest.Height / 2), -c.rotation, tint);
             return;
         }
-        // Rotated: centre on the transformed rectangle centre; raylib turns clockwise on a y-down screen.
-        var r = img.transform.rect;
-        var c = img.transform.TransformPoint(new Vector3(r.x + r.width / 2, r.y + r.height / 2));
-        var centred = new Rectangle(c.x, _screenHeight - c.y, dest.Width, dest.Height);
-        Raylib.DrawTexturePro(tex, src, centred, new NVector2(dest.Width / 2, dest.Height / 2), -rotation, tint);
+        if (backdrop) DrawBackdrop(sprite, tex, src, dest, tint);
+        // Mipmap levels blur the frame into its opening, so only the full-size level may skip it.
+        else if (entry.hole.Width > 0 && !entry.mipmapped && src.X == 0 && src.Y == 0 && src.Width == sprite.width && src.Height == sprite.height)
+            DrawAroundHole(tex, entry.hole, src, dest, tint);
+        else Raylib.DrawTexturePro(tex, src, dest, NVector2.Zero, 0, tint);
     }
 
     /// <summary>
@@ -288,13 +227,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         fixed (byte* p = fs) return Raylib.LoadShaderFromMemory(null, (sbyte*)p);
     }
 
-    private static float Rotation(Transform t)
-    {
-        float rotation = 0;
-        for (var p = t; p is not null; p = p.parent) rotation += p.localRotation;
-        return rotation;
-    }
-
     /// <summary>
     /// Draws the four bands around a clear opening: blending the opening changes nothing. The
     /// bands meet on whole window pixels inside it, never through a pixel centre.
@@ -322,41 +254,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    /// <summary>A casual-game button: soft shadow, a darker base for depth, a face that sinks when pressed, a gloss band.</summary>
-    private float DrawButton(Image img, Button button, Rectangle rect, float radius, float scale, Color col, float alpha, float dy)
-    {
-        bool interactable = button.IsInteractable();
-        float sincePress = _engine.time - button.pressedAt;
-        bool pressed = sincePress >= 0 && sincePress < PressFeedbackSeconds;
-        if (!interactable) col = Color.Lerp(col, new Color(0.45f, 0.45f, 0.5f, col.a), 0.6f);
-        else if (pressed) col = Shade(col, 0.78f);
-        else if (Hovered(rect)) col = Shade(col, 1.08f);
-
-        float depth = Math.Clamp(rect.Height * 0.07f, 2f, 9f);
-        float sink = pressed ? depth * 0.7f : 0f;
-
-        var shadow = new Rectangle(rect.X + depth * 0.3f, rect.Y + depth * 0.9f, rect.Width, rect.Height);
-        DrawRounded(shadow, radius, ToRl(new Color(0, 0, 0, 0.28f * col.a)));
-        DrawRounded(rect, radius, ToRl(Shade(col, 0.62f)));
-        var face = new Rectangle(rect.X, rect.Y + sink, rect.Width, rect.Height - depth);
-        DrawRounded(face, radius, ToRl(col));
-
-        float inset = Math.Max(3f, img.outlineWidth * scale + 2f);
-        var gloss = new Rectangle(face.X + inset * 2, face.Y + inset, face.Width - inset * 4, face.Height * 0.42f);
-        if (gloss.Width > 4 && gloss.Height > 2)
-            DrawRounded(gloss, Math.Max(0, radius - inset), ToRl(new Color(1, 1, 1, 0.2f * col.a)));
-
-        DrawOutline(img, face, radius, scale, alpha);
-        return dy + sink - depth / 2;
-    }
-
-    private bool Hovered(Rectangle rect)
-    {
-        var m = _engine.Input.mousePosition;
-        float y = _screenHeight - m.y;
-        return m.x >= rect.X && m.x <= rect.X + rect.Width && y >= rect.Y && y <= rect.Y + rect.Height;
-    }
-
     private static void DrawRounded(Rectangle rect, float radius, RlColor col)
     {
         if (col.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
@@ -365,23 +262,21 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.DrawRectangleRounded(rect, MathF.Min(1f, 2f * radius / min), 0, col);
     }
 
-    private static void DrawOutline(Image img, Rectangle rect, float radius, float scale, float alpha)
+    private static void DrawOutline(in DrawCommand c)
     {
-        var oc = img.outlineColor;
-        oc.a *= alpha;
-        float w = img.outlineWidth * scale;
-        if (w <= 0 || oc.a <= 0.002f) return;
-        w = MathF.Max(1f, w);
-        // raylib strokes outside the rectangle; inset so the outline stays within the image.
-        var inner = new Rectangle(rect.X + w, rect.Y + w, rect.Width - 2 * w, rect.Height - 2 * w);
+        float w = c.thickness;
+        var col = ToRl(c.color);
+        if (col.A == 0) return;
+        // raylib strokes outside the rectangle; inset so the stroke lies within it.
+        var inner = new Rectangle(c.rect.x + w, c.rect.y + w, c.rect.width - 2 * w, c.rect.height - 2 * w);
         if (inner.Width <= 0 || inner.Height <= 0) return;
-        float r = MathF.Max(0, radius - w);
+        float r = MathF.Max(0, c.radius - w);
         float min = MathF.Min(inner.Width, inner.Height);
-        Raylib.DrawRectangleRoundedLinesEx(inner, r < 0.75f ? 0 : MathF.Min(1f, 2f * r / min), 0, w, ToRl(oc));
+        Raylib.DrawRectangleRoundedLinesEx(inner, r < 0.75f ? 0 : MathF.Min(1f, 2f * r / min), 0, w, col);
     }
 
     /// <summary>A radial fill from the bottom, clockwise, as a triangle fan clipped to the rectangle.</summary>
-    private void DrawRadial(uint textureId, Rectangle dest, float fill, RlColor tint, NVector2 uv0, float uvW, float uvH)
+    private void DrawRadial(uint textureId, Rectangle dest, float fill, RlColor tint)
     {
         if (fill <= 0) return;
         float cx = dest.X + dest.Width / 2, cy = dest.Y + dest.Height / 2, hw = dest.Width / 2, hh = dest.Height / 2;
@@ -401,197 +296,64 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int i = 0; i + 1 < n; i++)
         {
-            Vertex(cx, cy, dest, uv0, uvW, uvH);
-            Vertex(_fan[i].X, _fan[i].Y, dest, uv0, uvW, uvH);
-            Vertex(_fan[i + 1].X, _fan[i + 1].Y, dest, uv0, uvW, uvH);
+            Vertex(cx, cy, dest);
+            Vertex(_fan[i].X, _fan[i].Y, dest);
+            Vertex(_fan[i + 1].X, _fan[i + 1].Y, dest);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
     }
 
-    private static void Vertex(float x, float y, Rectangle dest, NVector2 uv0, float uvW, float uvH)
+    private static void Vertex(float x, float y, Rectangle dest)
     {
-        Rlgl.TexCoord2f(uv0.X + (x - dest.X) / dest.Width * uvW, uv0.Y + (y - dest.Y) / dest.Height * uvH);
+        Rlgl.TexCoord2f((x - dest.X) / dest.Width, (y - dest.Y) / dest.Height);
         Rlgl.Vertex2f(x, y);
     }
 
-    // ---------------- text ----------------
+    // ---------------- text and particles ----------------
 
-    private sealed class TextLayout
+    private void DrawRun(in DrawCommand c)
     {
-        public string source = "";
-        public float size, width;
-        public bool bold;
-        public Font font;
-        public float spacing;
-        public readonly List<byte[]> lines = new();
-        public readonly List<float> widths = new();
-    }
-
-    private void DrawText(Text text, float alpha, float dy)
-    {
-        var col = text.color;
-        col.a *= alpha;
-        var t = text.transform;
-        float size = text.fontSize * MathF.Abs(t.lossyScale.y);
-        if (size < 1) return;
-        var rect = WindowRect(t, dy);
-
-        string display = text.text ?? "";
-        InputField? field = null;
-        if (_fieldTexts.TryGetValue(text, out var f) && f.Exists())
+        var font = _fonts.Pick(c.size, c.bold);
+        float spacing = _fonts.Spacing(c.size);
+        var colour = ToRl(c.color);
+        var pos = new NVector2(c.rect.x, c.rect.y);
+        fixed (byte* p = Utf8(c.text!))
         {
-            field = f;
-            if (f.text.Length == 0)
-            {
-                display = f.isFocused ? "" : f.placeholder;
-                col.a *= 0.5f;
-            }
-            else display = f.isPassword ? Bullets(f.text.Length) : f.text;
-        }
-        if (col.a <= 0.002f && field is null) return;
-
-        var layout = Layout(text, display, size, rect.Width);
-        float lineHeight = size * 1.12f;
-        float total = layout.lines.Count == 0 ? size : (layout.lines.Count - 1) * lineHeight + size;
-        int a = (int)text.alignment;
-        int row = a / 3, column = a % 3;
-        float y = row switch
-        {
-            0 => rect.Y,
-            1 => rect.Y + (rect.Height - total) / 2,
-            _ => rect.Y + rect.Height - total,
-        };
-
-        var rl = ToRl(col);
-        var sc = text.shadowColor;
-        sc.a *= alpha;
-        var shadow = ToRl(sc);
-        float shadowOffset = MathF.Max(1f, MathF.Round(size * 0.05f));
-        bool fakeBold = text.bold && !_fonts.HasBoldFace;
-        float boldOffset = MathF.Max(1f, size / 36f);
-
-        float lastX = rect.X, lastW = 0;
-        for (int i = 0; i < layout.lines.Count; i++)
-        {
-            float w = layout.widths[i];
-            float x = column switch
-            {
-                0 => rect.X,
-                1 => rect.X + (rect.Width - w) / 2,
-                _ => rect.X + rect.Width - w,
-            };
-            var pos = new NVector2(MathF.Round(x), MathF.Round(y + i * lineHeight));
-            fixed (byte* p = layout.lines[i])
-            {
-                if (shadow.A > 0)
-                {
-                    var sp = pos + new NVector2(shadowOffset, shadowOffset);
-                    Raylib.DrawTextEx(layout.font, (sbyte*)p, sp, size, layout.spacing, shadow);
-                    if (fakeBold) Raylib.DrawTextEx(layout.font, (sbyte*)p, sp + new NVector2(boldOffset, 0), size, layout.spacing, shadow);
-                }
-                if (rl.A > 0)
-                {
-                    Raylib.DrawTextEx(layout.font, (sbyte*)p, pos, size, layout.spacing, rl);
-                    if (fakeBold) Raylib.DrawTextEx(layout.font, (sbyte*)p, pos + new NVector2(boldOffset, 0), size, layout.spacing, rl);
-                }
-            }
-            lastX = x; lastW = w;
-        }
-
-        if (field is not null && field.isFocused && (_engine.time % 1f) < 0.55f)
-        {
-            float cx = layout.lines.Count == 0 || display.Length == 0
-                ? column switch { 0 => rect.X, 1 => rect.X + rect.Width / 2, _ => rect.X + rect.Width }
-                : lastX + lastW + size * 0.06f;
-            float top = y + Math.Max(0, layout.lines.Count - 1) * lineHeight;
-            var caret = text.color;
-            caret.a = alpha;
-            Raylib.DrawRectangleRec(new Rectangle(MathF.Round(cx), top + size * 0.08f, MathF.Max(2f, size * 0.07f), size * 0.86f), ToRl(caret));
+            Raylib.DrawTextEx(font, (sbyte*)p, pos, c.size, spacing, colour);
+            // Without a bold face, bold is the regular face drawn twice, a little apart.
+            if (c.bold && !_fonts.HasBoldFace)
+                Raylib.DrawTextEx(font, (sbyte*)p, pos + new NVector2(MathF.Max(1f, c.size / 36f), 0), c.size, spacing, colour);
         }
     }
 
-    private string Bullets(int n) => _bullets.Length == n ? _bullets : _bullets = new string('•', n);
-
-    /// <summary>The text broken into lines that fit the width; rebuilt only when something changes.</summary>
-    private TextLayout Layout(Text text, string display, float size, float width)
+    /// <summary>The text as zero-terminated UTF-8 in a buffer kept between calls.</summary>
+    private byte[] Utf8(string s)
     {
-        var l = _layouts.GetValue(text, static _ => new TextLayout());
-        if (l.size == size && l.width == width && l.bold == text.bold && string.Equals(l.source, display, StringComparison.Ordinal) && l.lines.Count > 0)
-            return l;
-        l.source = display;
-        l.size = size;
-        l.width = width;
-        l.bold = text.bold;
-        l.font = _fonts.Pick(size, text.bold);
-        l.spacing = _fonts.IsSystemFont ? 0 : size / 10f;
-        l.lines.Clear();
-        l.widths.Clear();
-        foreach (var paragraph in display.Split('\n'))
-        {
-            var words = paragraph.Split(' ');
-            string line = "";
-            foreach (var word in words)
-            {
-                string candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && Measure(l, candidate) > width + 0.5f)
-                {
-                    AddLine(l, line);
-                    line = word;
-                }
-                else line = candidate;
-            }
-            AddLine(l, line);
-        }
-        return l;
+        int n = Encoding.UTF8.GetByteCount(s);
+        if (n + 1 > _utf8.Length) _utf8 = new byte[Math.Max(n + 1, _utf8.Length * 2)];
+        Encoding.UTF8.GetBytes(s, _utf8);
+        _utf8[n] = 0;
+        return _utf8;
     }
 
-    private static float Measure(TextLayout l, string s) => Raylib.MeasureTextEx(l.font, s, l.size, l.spacing).X;
-
-    private static void AddLine(TextLayout l, string s)
+    private void DrawParticle(in DrawCommand c)
     {
-        var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(s) + 1];
-        System.Text.Encoding.UTF8.GetBytes(s, bytes);
-        l.lines.Add(bytes);
-        l.widths.Add(s.Length == 0 ? 0 : Measure(l, s));
-    }
-
-    // ---------------- particles ----------------
-
-    private void DrawParticles(ParticleSystem ps, float alpha, float dy)
-    {
-        var t = ps.transform;
-        var ls = t.lossyScale;
-        float scale = (MathF.Abs(ls.x) + MathF.Abs(ls.y)) / 2;
-        var src = new Rectangle(0, 0, _dot.Width, _dot.Height);
-        Raylib.BeginBlendMode(BlendMode.Additive);
-        for (int i = 0; i < ps.count; i++)
-        {
-            if (!ps.GetParticle(i, out var offset, out float size, out var c)) continue;
-            var w = t.TransformPoint(new Vector3(offset.x, offset.y));
-            // The soft dot's glow reaches past the particle's nominal size.
-            float s = size * scale * 1.6f;
-            c.a *= alpha;
-            Raylib.DrawTexturePro(_dot, src, new Rectangle(w.x - s / 2, _screenHeight - w.y - s / 2 + dy, s, s), NVector2.Zero, 0, ToRl(c));
-        }
-        Raylib.EndBlendMode();
+        float s = c.rect.width * ParticleGlow;
+        var centre = c.rect.center;
+        var dest = new Rectangle(centre.x - s / 2, centre.y - s / 2, s, s);
+        Raylib.DrawTexturePro(_dot, new Rectangle(0, 0, _dot.Width, _dot.Height), dest, NVector2.Zero, 0, ToRl(c.color));
     }
 
     // ---------------- helpers ----------------
 
-    private Rectangle WindowRect(Transform t, float dy)
-    {
-        var r = t.WorldRect();
-        return new Rectangle(r.x, _screenHeight - r.y - r.height + dy, r.width, r.height);
-    }
-
-    private SpriteTexture Texture(Sprite sprite, Rectangle dest)
+    private SpriteTexture Texture(Sprite sprite, Rectangle src, Rectangle dest)
     {
         var entry = Load(sprite);
         // Mipmaps keep sprites drawn well below their painted size smooth; the others skip the
         // cost of sampling two levels per pixel. Once made, they stay.
-        if (!entry.mipmapped && (MathF.Abs(dest.Width) < sprite.width * MipmapBelow || MathF.Abs(dest.Height) < sprite.height * MipmapBelow))
+        if (!entry.mipmapped && (MathF.Abs(dest.Width) < MathF.Abs(src.Width) * MipmapBelow || MathF.Abs(dest.Height) < MathF.Abs(src.Height) * MipmapBelow))
         {
             Raylib.GenTextureMipmaps(ref entry.texture);
             if (entry.texture.Mipmaps > 1) Raylib.SetTextureFilter(entry.texture, TextureFilter.Trilinear);
@@ -677,11 +439,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    private static Color Shade(Color c, float k) => new(Mathf.Clamp01(c.r * k), Mathf.Clamp01(c.g * k), Mathf.Clamp01(c.b * k), c.a);
+    private static RlColor ToRl(Color c) => new(DisplayList.ToByte(c.r), DisplayList.ToByte(c.g), DisplayList.ToByte(c.b), DisplayList.ToByte(c.a));
 
-    private static RlColor ToRl(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
-
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    private static Rectangle ToRl(Rect r) => new(r.x, r.y, r.width, r.height);
 
     public void Dispose()
     {

@@ -45,6 +45,8 @@ public sealed class Engine
     public IAchievementsService Achievements { get; set; }
     public IFacebookClient Facebook { get; set; }
     public IOnScreenKeyboard Keyboard { get; set; }
+    /// <summary>Makes the frame's display list for the renderer; holds the font metrics and the widget skin.</summary>
+    public DisplayListBuilder Display { get; } = new();
     public EventSystem Events { get; }
 
     public double timeAsDouble { get; private set; }
@@ -298,7 +300,7 @@ public sealed class Engine
             if (c.started && c.enabledCallbacks && !c.destroyed) c.LateUpdate();
         }
 
-        Renderer?.Draw(this);
+        Renderer?.Draw(Display.Build(this));
 
         InEndOfFrame = true;
         Routines.ResumeEndOfFrame();

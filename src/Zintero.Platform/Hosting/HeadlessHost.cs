@@ -42,6 +42,7 @@ public sealed class HeadlessHost
             SecureStorage = SecureStorage,
             Analytics = Analytics,
             Keyboard = Keyboard,
+            Renderer = new HeadlessRenderer(),
         };
         var mainThread = Engine.MainThread;
         Engine.Backend = Backend.Connect(mainThread);

@@ -13,6 +13,11 @@ public sealed class InputField : Selectable
 
     public bool isFocused => engine.Events.Focused == this;
 
+    private string _mask = "";
+
+    /// <summary>The text as a password field shows it: one bullet per character.</summary>
+    public string MaskedText() => _mask.Length == _text.Length ? _mask : _mask = new string('•', _text.Length);
+
     public string text
     {
         get => _text;

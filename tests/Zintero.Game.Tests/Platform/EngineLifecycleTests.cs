@@ -56,7 +56,7 @@ public class EngineLifecycleTests
 
     private sealed class JournalRenderer(List<string> journal) : IRenderer
     {
-        public void Draw(Engine engine) => journal.Add("draw");
+        public void Draw(DisplayList list) => journal.Add("draw");
     }
 
     [Fact]

@@ -1,0 +1,119 @@
+using System.Globalization;
+using System.Text;
+
+namespace Zintero.Platform.Rendering;
+
+/// <summary>
+/// A frame's drawing as a flat list of commands, in the order they are drawn. Its storage is kept
+/// from frame to frame, so a steady frame allocates nothing.
+/// </summary>
+public sealed class DisplayList
+{
+    private DrawCommand[] _commands = new DrawCommand[256];
+
+    public int Count { get; private set; }
+    /// <summary>The window's size in pixels.</summary>
+    public int Width { get; internal set; }
+    public int Height { get; internal set; }
+
+    public ref readonly DrawCommand this[int i]
+    {
+        get
+        {
+            if ((uint)i >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(i));
+            return ref _commands[i];
+        }
+    }
+
+    public ReadOnlySpan<DrawCommand> Commands => _commands.AsSpan(0, Count);
+
+    public void Clear()
+    {
+        // Let go of the sprites, strings and objects the last frame named.
+        Array.Clear(_commands, 0, Count);
+        Count = 0;
+    }
+
+    /// <summary>A new command of this kind at the end, to be filled in.</summary>
+    public ref DrawCommand Add(DrawKind kind, GameObject? owner)
+    {
+        if (Count == _commands.Length) Array.Resize(ref _commands, _commands.Length * 2);
+        ref var c = ref _commands[Count++];
+        c = default;
+        c.kind = kind;
+        c.owner = owner;
+        return ref c;
+    }
+
+    /// <summary>
+    /// One line per command, numbers to a tenth of a pixel: the stable text the previews'
+    /// golden files hold.
+    /// </summary>
+    public string Describe()
+    {
+        var sb = new StringBuilder();
+        sb.Append(CultureInfo.InvariantCulture, $"window {Width}x{Height}\n");
+        int depth = 0;
+        foreach (ref readonly var c in Commands)
+        {
+            if (c.kind == DrawKind.ClipPop) depth--;
+            sb.Append(' ', depth * 2);
+            Describe(sb, c);
+            sb.Append('\n');
+            if (c.kind == DrawKind.ClipPush) depth++;
+        }
+        return sb.ToString();
+    }
+
+    private static void Describe(StringBuilder sb, in DrawCommand c)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        sb.Append(c.kind switch
+        {
+            DrawKind.Rect => "rect",
+            DrawKind.Outline => "outline",
+            DrawKind.Sprite => "sprite",
+            DrawKind.RadialFill => "radial",
+            DrawKind.Text => "text",
+            DrawKind.Particle => "particle",
+            DrawKind.ClipPush => "clip",
+            _ => "end clip",
+        });
+        if (c.kind == DrawKind.ClipPop) return;
+        if (c.owner is not null) sb.Append(' ').Append(c.owner.name);
+        sb.Append(inv, $" {N(c.rect.x)},{N(c.rect.y)} {N(c.rect.width)}x{N(c.rect.height)}");
+        if (c.kind == DrawKind.ClipPush) return;
+        sb.Append(' ').Append(Hex(c.color));
+        switch (c.kind)
+        {
+            case DrawKind.Rect when c.radius > 0:
+                sb.Append(inv, $" r{N(c.radius)}");
+                break;
+            case DrawKind.Outline:
+                sb.Append(inv, $" r{N(c.radius)} w{N(c.thickness)}");
+                break;
+            case DrawKind.Sprite:
+                sb.Append(' ').Append(c.sprite?.name).Append(inv, $" from {N(c.source.x)},{N(c.source.y)} {N(c.source.width)}x{N(c.source.height)}");
+                if (c.rotation != 0) sb.Append(inv, $" turned {N(c.rotation)}");
+                break;
+            case DrawKind.RadialFill:
+                sb.Append(' ').Append(c.sprite?.name ?? "flat").Append(inv, $" {N(c.fill * 100)}%");
+                break;
+            case DrawKind.Text:
+                sb.Append(inv, $" {N(c.size)}px{(c.bold ? " bold" : "")} \"{c.text}\"");
+                break;
+        }
+    }
+
+    private static string N(float v)
+    {
+        float r = MathF.Round(v * 10) / 10;
+        return (r == 0 ? 0 : r).ToString("0.#", CultureInfo.InvariantCulture);
+    }
+
+    private static string Hex(Color c) => string.Create(CultureInfo.InvariantCulture,
+        $"#{ToByte(c.r):x2}{ToByte(c.g):x2}{ToByte(c.b):x2}{ToByte(c.a):x2}");
+
+    /// <summary>A colour channel as the byte a renderer draws it with.</summary>
+    public static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+}

@@ -1,0 +1,372 @@
+namespace Zintero.Platform.Rendering;
+
+/// <summary>
+/// Walks the object tree into the frame's display list: roots in canvas order (ties in creation
+/// order), each tree depth-first in sibling order, inactive subtrees skipped, canvas-group alpha
+/// multiplied down. World space (y up) becomes window pixels (y down) here. Controls are drawn by
+/// the <see cref="Skin"/>, text is laid out against <see cref="FontMetrics"/>. It reads the scene
+/// and changes nothing in it.
+/// </summary>
+public sealed class DisplayListBuilder
+{
+    // Below this, a colour or a group's alpha draws nothing.
+    private const float Invisible = 0.002f;
+    private const float LineSpacing = 1.12f;
+
+    private readonly DisplayList _list = new();
+    private readonly List<GameObject> _order = new();
+    private Engine _engine = null!;
+    private float _screenHeight;
+    // The input field whose subtree is being walked: its text component shows the field's text.
+    private InputField? _field;
+
+    public IFontMetrics FontMetrics { get; set; } = new FixedFontMetrics();
+    public WidgetSkin Skin { get; set; } = new();
+    /// <summary>The list the last <see cref="Build"/> filled.</summary>
+    public DisplayList List => _list;
+    public Engine Engine => _engine;
+
+    public DisplayList Build(Engine engine)
+    {
+        _engine = engine;
+        _screenHeight = engine.screenHeight;
+        _field = null;
+        _list.Clear();
+        _list.Width = engine.screenWidth;
+        _list.Height = engine.screenHeight;
+
+        _order.Clear();
+        var roots = engine.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var r = roots[i];
+            int key = SortKey(r);
+            int j = _order.Count;
+            while (j > 0 && SortKey(_order[j - 1]) > key) j--;
+            _order.Insert(j, r);
+        }
+
+        for (int i = 0; i < _order.Count; i++) Visit(_order[i], 1f, 0f);
+        return _list;
+    }
+
+    private static int SortKey(GameObject root) => root.GetComponent<Canvas>()?.sortingOrder ?? 0;
+
+    private void Visit(GameObject go, float alpha, float dy)
+    {
+        if (go.destroyed || !go.activeSelf) return;
+        Image? image = null;
+        Text? text = null;
+        ParticleSystem? particles = null;
+        Button? button = null;
+        Slider? slider = null;
+        Toggle? toggle = null;
+        InputField? field = null;
+        RowList? rows = null;
+        CanvasGroup? group = null;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case { destroyed: true }: break;
+                case Image c: image ??= c; break;
+                case Text c: text ??= c; break;
+                case ParticleSystem c: particles ??= c; break;
+                case Button c: button ??= c; break;
+                case Slider c: slider ??= c; break;
+                case Toggle c: toggle ??= c; break;
+                case InputField c: field ??= c; break;
+                case RowList c: rows ??= c; break;
+                case CanvasGroup c: group ??= c; break;
+            }
+        }
+
+        if (group is { enabled: true }) alpha *= Mathf.Clamp01(group.alpha);
+        if (alpha <= Invisible) return;
+        var outerField = _field;
+        if (field is { enabled: true, textComponent: not null }) _field = field;
+
+        if (image is { enabled: true }) dy = DrawImage(image, button is { enabled: true } ? button : null, alpha, dy);
+        if (slider is { enabled: true }) Skin.DrawSlider(this, slider, WindowRect(slider.transform, dy), alpha);
+        if (toggle is { enabled: true }) Skin.DrawToggle(this, toggle, WindowRect(toggle.transform, dy), alpha);
+        if (text is { enabled: true }) DrawText(text, alpha, dy);
+        if (particles is { enabled: true, isPlaying: true }) DrawParticles(particles, alpha, dy);
+
+        var children = go.transform.children;
+        if (rows is { enabled: true })
+        {
+            var box = WindowRect(rows.transform, dy);
+            Clip(go, box);
+            for (int i = 0; i < children.Count; i++)
+            {
+                var row = children[i];
+                if (Overlaps(WindowRect(row, dy), box)) Visit(row.gameObject, alpha, dy);
+            }
+            EndClip();
+        }
+        else
+        {
+            for (int i = 0; i < children.Count; i++) Visit(children[i].gameObject, alpha, dy);
+        }
+        _field = outerField;
+    }
+
+    private static bool Overlaps(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+
+    // ---------------- what skins build with ----------------
+
+    /// <summary>A transform's rectangle in window pixels (y down), moved down by <paramref name="dy"/>.</summary>
+    public Rect WindowRect(Transform t, float dy = 0)
+    {
+        var r = t.WorldRect();
+        return new Rect(r.x, _screenHeight - r.y - r.height + dy, r.width, r.height);
+    }
+
+    /// <summary>The pointer in window pixels.</summary>
+    public Vector2 Pointer
+    {
+        get
+        {
+            var m = _engine.Input.mousePosition;
+            return new Vector2(m.x, _screenHeight - m.y);
+        }
+    }
+
+    public void Rect(GameObject? owner, Rect rect, Color color, float radius = 0)
+    {
+        if (color.a <= Invisible || rect.width <= 0 || rect.height <= 0) return;
+        ref var c = ref _list.Add(DrawKind.Rect, owner);
+        c.rect = rect;
+        c.color = color;
+        c.radius = MathF.Max(0, radius);
+    }
+
+    /// <summary>A stroke inside the rectangle's edge.</summary>
+    public void Outline(GameObject? owner, Rect rect, Color color, float radius, float width)
+    {
+        if (color.a <= Invisible || width <= 0 || rect.width <= 2 * width || rect.height <= 2 * width) return;
+        ref var c = ref _list.Add(DrawKind.Outline, owner);
+        c.rect = rect;
+        c.color = color;
+        c.radius = MathF.Max(0, radius);
+        c.thickness = width;
+    }
+
+    public void Clip(GameObject? owner, Rect rect) => _list.Add(DrawKind.ClipPush, owner).rect = rect;
+
+    public void EndClip() => _list.Add(DrawKind.ClipPop, null);
+
+    /// <summary>An image's outline, if it has one, along the rectangle it was drawn in.</summary>
+    public void ImageOutline(Image img, Rect rect, float radius, float scale, float alpha)
+    {
+        var oc = img.outlineColor;
+        oc.a *= alpha;
+        float w = img.outlineWidth * scale;
+        if (w <= 0) return;
+        Outline(img.gameObject, rect, oc, radius, MathF.Max(1f, w));
+    }
+
+    // ---------------- images ----------------
+
+    /// <summary>Draws the image; returns the vertical offset its children take (a pressed button sinks).</summary>
+    private float DrawImage(Image img, Button? button, float alpha, float dy)
+    {
+        var col = img.color;
+        col.a *= alpha;
+        if (col.a <= Invisible) return dy;
+        var t = img.transform;
+        var rect = WindowRect(t, dy);
+        if (rect.width <= 0 || rect.height <= 0) return dy;
+        var ls = t.lossyScale;
+        float scale = MathF.Min(MathF.Abs(ls.x), MathF.Abs(ls.y));
+
+        if (img.sprite is not null)
+        {
+            DrawSprite(img, rect, ls, col, dy);
+            return dy;
+        }
+
+        float radius = img.cornerRadius * scale;
+        if (img.type == ImageType.Filled)
+        {
+            float f = Mathf.Clamp01(img.fillAmount);
+            switch (img.fillMethod)
+            {
+                case FillMethod.Horizontal: rect.width *= f; break;
+                case FillMethod.Vertical: rect.y += rect.height * (1 - f); rect.height *= f; break;
+                default:
+                    Radial(img.gameObject, null, rect, f, col);
+                    return dy;
+            }
+            if (rect.width <= 0.5f || rect.height <= 0.5f) return dy;
+        }
+
+        if (button is not null) return Skin.DrawButton(this, img, button, rect, radius, scale, col, alpha, dy);
+
+        Rect(img.gameObject, rect, col, radius);
+        ImageOutline(img, rect, radius, scale, alpha);
+        return dy;
+    }
+
+    private void DrawSprite(Image img, Rect dest, Vector3 lossy, Color tint, float dy)
+    {
+        var sprite = img.sprite!;
+        if (img.preserveAspect)
+        {
+            float k = MathF.Min(dest.width / sprite.width, dest.height / sprite.height);
+            float w = sprite.width * k, h = sprite.height * k;
+            dest = new Rect(dest.x + (dest.width - w) / 2, dest.y + (dest.height - h) / 2, w, h);
+        }
+        var src = new Rect(0, 0, sprite.width, sprite.height);
+        if (img.type == ImageType.Filled)
+        {
+            float f = Mathf.Clamp01(img.fillAmount);
+            switch (img.fillMethod)
+            {
+                case FillMethod.Horizontal:
+                    dest.width *= f; src.width *= f;
+                    break;
+                case FillMethod.Vertical:
+                    dest.y += dest.height * (1 - f); dest.height *= f;
+                    src.y = sprite.height * (1 - f); src.height *= f;
+                    break;
+                default:
+                    Radial(img.gameObject, sprite, dest, f, tint);
+                    return;
+            }
+            if (dest.width <= 0 || dest.height <= 0) return;
+        }
+        if (lossy.x < 0) src.width = -src.width;
+        if (lossy.y < 0) src.height = -src.height;
+
+        float rotation = 0;
+        for (var p = img.transform; p is not null; p = p.parent) rotation += p.localRotation;
+        if (rotation != 0)
+        {
+            // Turned about the transformed rectangle's centre.
+            var r = img.transform.rect;
+            var centre = img.transform.TransformPoint(new Vector3(r.x + r.width / 2, r.y + r.height / 2));
+            dest = new Rect(centre.x - dest.width / 2, _screenHeight - centre.y - dest.height / 2 + dy, dest.width, dest.height);
+        }
+        ref var c = ref _list.Add(DrawKind.Sprite, img.gameObject);
+        c.rect = dest;
+        c.color = tint;
+        c.sprite = sprite;
+        c.source = src;
+        c.rotation = rotation;
+    }
+
+    private void Radial(GameObject owner, Sprite? sprite, Rect rect, float fill, Color color)
+    {
+        if (fill <= 0) return;
+        ref var c = ref _list.Add(DrawKind.RadialFill, owner);
+        c.rect = rect;
+        c.color = color;
+        c.sprite = sprite;
+        c.fill = fill;
+    }
+
+    // ---------------- text ----------------
+
+    private void DrawText(Text text, float alpha, float dy)
+    {
+        var col = text.color;
+        col.a *= alpha;
+        var t = text.transform;
+        float size = text.fontSize * MathF.Abs(t.lossyScale.y);
+        if (size < 1) return;
+        var rect = WindowRect(t, dy);
+
+        string display = text.text ?? "";
+        InputField? field = null;
+        if (_field is not null && ReferenceEquals(_field.textComponent, text))
+        {
+            field = _field;
+            if (field.text.Length == 0)
+            {
+                display = field.isFocused ? "" : field.placeholder;
+                col.a *= 0.5f;
+            }
+            else display = field.isPassword ? field.MaskedText() : field.text;
+        }
+        if (col.a <= Invisible && field is null) return;
+
+        var layout = text.layout ??= new TextLayout();
+        layout.Update(display, size, rect.width, text.bold, FontMetrics);
+        float lineHeight = size * LineSpacing;
+        int lines = layout.LineCount;
+        float total = (lines - 1) * lineHeight + size;
+        int a = (int)text.alignment;
+        int row = a / 3, column = a % 3;
+        float y = row switch
+        {
+            0 => rect.y,
+            1 => rect.y + (rect.height - total) / 2,
+            _ => rect.y + rect.height - total,
+        };
+
+        var shadow = text.shadowColor;
+        shadow.a *= alpha;
+        float shadowOffset = MathF.Max(1f, MathF.Round(size * 0.05f));
+        float lastX = rect.x, lastW = 0;
+        for (int i = 0; i < lines; i++)
+        {
+            float w = layout.LineWidth(i);
+            float x = column switch
+            {
+                0 => rect.x,
+                1 => rect.x + (rect.width - w) / 2,
+                _ => rect.x + rect.width - w,
+            };
+            float px = MathF.Round(x), py = MathF.Round(y + i * lineHeight);
+            string line = layout.Line(i);
+            if (line.Length > 0)
+            {
+                Run(text.gameObject, line, px + shadowOffset, py + shadowOffset, w, size, text.bold, shadow);
+                Run(text.gameObject, line, px, py, w, size, text.bold, col);
+            }
+            lastX = x; lastW = w;
+        }
+
+        if (field is not null && field.isFocused)
+        {
+            float cx = display.Length == 0
+                ? column switch { 0 => rect.x, 1 => rect.x + rect.width / 2, _ => rect.x + rect.width }
+                : lastX + lastW + size * 0.06f;
+            float top = y + (lines - 1) * lineHeight;
+            Skin.DrawCaret(this, field, text.gameObject, cx, top, size, text.color.WithAlpha(alpha));
+        }
+    }
+
+    private void Run(GameObject owner, string line, float x, float y, float width, float size, bool bold, Color color)
+    {
+        if (DisplayList.ToByte(color.a) == 0) return;
+        ref var c = ref _list.Add(DrawKind.Text, owner);
+        c.rect = new Rect(x, y, width, size);
+        c.color = color;
+        c.text = line;
+        c.size = size;
+        c.bold = bold;
+    }
+
+    // ---------------- particles ----------------
+
+    private void DrawParticles(ParticleSystem ps, float alpha, float dy)
+    {
+        var t = ps.transform;
+        var ls = t.lossyScale;
+        float scale = (MathF.Abs(ls.x) + MathF.Abs(ls.y)) / 2;
+        for (int i = 0; i < ps.count; i++)
+        {
+            if (!ps.GetParticle(i, out var offset, out float size, out var colour)) continue;
+            colour.a *= alpha;
+            if (colour.a <= Invisible) continue;
+            var w = t.TransformPoint(new Vector3(offset.x, offset.y));
+            float s = size * scale;
+            ref var c = ref _list.Add(DrawKind.Particle, ps.gameObject);
+            c.rect = new Rect(w.x - s / 2, _screenHeight - w.y - s / 2 + dy, s, s);
+            c.color = colour;
+        }
+    }
+}
