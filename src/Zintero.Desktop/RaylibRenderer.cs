@@ -63,15 +63,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         for (int i = 0; i < commands.Length; i++)
         {
             ref readonly var c = ref commands[i];
-            if (additive && c.kind != DrawKind.Particle)
+            if (additive && c.Kind != DrawKind.Particle)
             {
                 Raylib.EndBlendMode();
                 additive = false;
             }
-            switch (c.kind)
+            switch (c.Kind)
             {
                 case DrawKind.Rect:
-                    DrawRounded(ToRl(c.rect), c.radius, ToRl(c.color));
+                    DrawRounded(ToRl(c.Rect), c.Radius, ToRl(c.Color));
                     break;
                 case DrawKind.Outline:
                     DrawOutline(c);
@@ -80,7 +80,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                     DrawSprite(c, i == backdrop);
                     break;
                 case DrawKind.RadialFill:
-                    DrawRadial(c.sprite is null ? Rlgl.GetTextureIdDefault() : Load(c.sprite).texture.Id, ToRl(c.rect), c.fill, ToRl(c.color));
+                    DrawRadial(c.Sprite is null ? Rlgl.GetTextureIdDefault() : Load(c.Sprite).texture.Id, ToRl(c.Rect), c.Fill, ToRl(c.Color));
                     break;
                 case DrawKind.Text:
                     DrawRun(c);
@@ -90,7 +90,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                     DrawParticle(c);
                     break;
                 case DrawKind.ClipPush:
-                    PushClip(ToRl(c.rect));
+                    PushClip(ToRl(c.Rect));
                     break;
                 case DrawKind.ClipPop:
                     PopClip();
@@ -120,13 +120,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         var commands = list.Commands;
         int i = 0;
-        while (i < commands.Length && commands[i].kind == DrawKind.ClipPush) i++;
+        while (i < commands.Length && commands[i].Kind == DrawKind.ClipPush) i++;
         if (i == commands.Length) return -1;
         ref readonly var c = ref commands[i];
-        if (c.kind != DrawKind.Sprite || c.rotation != 0 || DisplayList.ToByte(c.color.a) < 255) return -1;
-        var s = c.sprite!;
-        if (c.source.x != 0 || c.source.y != 0 || c.source.width != s.width || c.source.height != s.height) return -1;
-        var r = c.rect;
+        if (c.Kind != DrawKind.Sprite || c.Rotation != 0 || DisplayList.ToByte(c.Color.a) < 255) return -1;
+        var s = c.Sprite!;
+        if (c.Source.x != 0 || c.Source.y != 0 || c.Source.width != s.width || c.Source.height != s.height) return -1;
+        var r = c.Rect;
         bool covers = r.x <= 0 && r.y <= 0 && r.xMax >= Raylib.GetScreenWidth() && r.yMax >= Raylib.GetScreenHeight();
         return covers && Load(s).opaque ? i : -1;
     }
@@ -163,17 +163,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private void DrawSprite(in DrawCommand c, bool backdrop)
     {
-        var sprite = c.sprite!;
-        var src = ToRl(c.source);
-        var dest = ToRl(c.rect);
-        var tint = ToRl(c.color);
+        var sprite = c.Sprite!;
+        var src = ToRl(c.Source);
+        var dest = ToRl(c.Rect);
+        var tint = ToRl(c.Color);
         var entry = Texture(sprite, src, dest);
         var tex = entry.texture;
-        if (c.rotation != 0)
+        if (c.Rotation != 0)
         {
             // raylib turns clockwise on a y-down screen, about the origin given within the rectangle.
             var centred = new Rectangle(dest.X + dest.Width / 2, dest.Y + dest.Height / 2, dest.Width, dest.Height);
-            Raylib.DrawTexturePro(tex, src, centred, new NVector2(dest.Width / 2, dest.Height / 2), -c.rotation, tint);
+            Raylib.DrawTexturePro(tex, src, centred, new NVector2(dest.Width / 2, dest.Height / 2), -c.Rotation, tint);
             return;
         }
         if (backdrop) DrawBackdrop(sprite, tex, src, dest, tint);
@@ -264,13 +264,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private static void DrawOutline(in DrawCommand c)
     {
-        float w = c.thickness;
-        var col = ToRl(c.color);
+        float w = c.Thickness;
+        var col = ToRl(c.Color);
         if (col.A == 0) return;
         // raylib strokes outside the rectangle; inset so the stroke lies within it.
-        var inner = new Rectangle(c.rect.x + w, c.rect.y + w, c.rect.width - 2 * w, c.rect.height - 2 * w);
+        var inner = new Rectangle(c.Rect.x + w, c.Rect.y + w, c.Rect.width - 2 * w, c.Rect.height - 2 * w);
         if (inner.Width <= 0 || inner.Height <= 0) return;
-        float r = MathF.Max(0, c.radius - w);
+        float r = MathF.Max(0, c.Radius - w);
         float min = MathF.Min(inner.Width, inner.Height);
         Raylib.DrawRectangleRoundedLinesEx(inner, r < 0.75f ? 0 : MathF.Min(1f, 2f * r / min), 0, w, col);
     }
@@ -315,16 +315,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private void DrawRun(in DrawCommand c)
     {
-        var font = _fonts.Pick(c.size, c.bold);
-        float spacing = _fonts.Spacing(c.size);
-        var colour = ToRl(c.color);
-        var pos = new NVector2(c.rect.x, c.rect.y);
-        fixed (byte* p = Utf8(c.text!))
+        var font = _fonts.Pick(c.Size, c.Bold);
+        float spacing = _fonts.Spacing(c.Size);
+        var colour = ToRl(c.Color);
+        var pos = new NVector2(c.Rect.x, c.Rect.y);
+        fixed (byte* p = Utf8(c.Text!))
         {
-            Raylib.DrawTextEx(font, (sbyte*)p, pos, c.size, spacing, colour);
+            Raylib.DrawTextEx(font, (sbyte*)p, pos, c.Size, spacing, colour);
             // Without a bold face, bold is the regular face drawn twice, a little apart.
-            if (c.bold && !_fonts.HasBoldFace)
-                Raylib.DrawTextEx(font, (sbyte*)p, pos + new NVector2(MathF.Max(1f, c.size / 36f), 0), c.size, spacing, colour);
+            if (c.Bold && !_fonts.HasBoldFace)
+                Raylib.DrawTextEx(font, (sbyte*)p, pos + new NVector2(MathF.Max(1f, c.Size / 36f), 0), c.Size, spacing, colour);
         }
     }
 
@@ -340,10 +340,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private void DrawParticle(in DrawCommand c)
     {
-        float s = c.rect.width * ParticleGlow;
-        var centre = c.rect.center;
+        float s = c.Rect.width * ParticleGlow;
+        var centre = c.Rect.center;
         var dest = new Rectangle(centre.x - s / 2, centre.y - s / 2, s, s);
-        Raylib.DrawTexturePro(_dot, new Rectangle(0, 0, _dot.Width, _dot.Height), dest, NVector2.Zero, 0, ToRl(c.color));
+        Raylib.DrawTexturePro(_dot, new Rectangle(0, 0, _dot.Width, _dot.Height), dest, NVector2.Zero, 0, ToRl(c.Color));
     }
 
     // ---------------- helpers ----------------

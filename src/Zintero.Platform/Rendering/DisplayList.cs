@@ -40,8 +40,8 @@ public sealed class DisplayList
         if (Count == _commands.Length) Array.Resize(ref _commands, _commands.Length * 2);
         ref var c = ref _commands[Count++];
         c = default;
-        c.kind = kind;
-        c.owner = owner;
+        c.Kind = kind;
+        c.Owner = owner;
         return ref c;
     }
 
@@ -56,11 +56,11 @@ public sealed class DisplayList
         int depth = 0;
         foreach (ref readonly var c in Commands)
         {
-            if (c.kind == DrawKind.ClipPop) depth--;
+            if (c.Kind == DrawKind.ClipPop) depth--;
             sb.Append(' ', depth * 2);
             Describe(sb, c);
             sb.Append('\n');
-            if (c.kind == DrawKind.ClipPush) depth++;
+            if (c.Kind == DrawKind.ClipPush) depth++;
         }
         return sb.ToString();
     }
@@ -68,7 +68,7 @@ public sealed class DisplayList
     private static void Describe(StringBuilder sb, in DrawCommand c)
     {
         var inv = CultureInfo.InvariantCulture;
-        sb.Append(c.kind switch
+        sb.Append(c.Kind switch
         {
             DrawKind.Rect => "rect",
             DrawKind.Outline => "outline",
@@ -79,28 +79,28 @@ public sealed class DisplayList
             DrawKind.ClipPush => "clip",
             _ => "end clip",
         });
-        if (c.kind == DrawKind.ClipPop) return;
-        if (c.owner is not null) sb.Append(' ').Append(c.owner.name);
-        sb.Append(inv, $" {N(c.rect.x)},{N(c.rect.y)} {N(c.rect.width)}x{N(c.rect.height)}");
-        if (c.kind == DrawKind.ClipPush) return;
-        sb.Append(' ').Append(Hex(c.color));
-        switch (c.kind)
+        if (c.Kind == DrawKind.ClipPop) return;
+        if (c.Owner is not null) sb.Append(' ').Append(c.Owner.name);
+        sb.Append(inv, $" {N(c.Rect.x)},{N(c.Rect.y)} {N(c.Rect.width)}x{N(c.Rect.height)}");
+        if (c.Kind == DrawKind.ClipPush) return;
+        sb.Append(' ').Append(Hex(c.Color));
+        switch (c.Kind)
         {
-            case DrawKind.Rect when c.radius > 0:
-                sb.Append(inv, $" r{N(c.radius)}");
+            case DrawKind.Rect when c.Radius > 0:
+                sb.Append(inv, $" r{N(c.Radius)}");
                 break;
             case DrawKind.Outline:
-                sb.Append(inv, $" r{N(c.radius)} w{N(c.thickness)}");
+                sb.Append(inv, $" r{N(c.Radius)} w{N(c.Thickness)}");
                 break;
             case DrawKind.Sprite:
-                sb.Append(' ').Append(c.sprite?.name).Append(inv, $" from {N(c.source.x)},{N(c.source.y)} {N(c.source.width)}x{N(c.source.height)}");
-                if (c.rotation != 0) sb.Append(inv, $" turned {N(c.rotation)}");
+                sb.Append(' ').Append(c.Sprite?.name).Append(inv, $" from {N(c.Source.x)},{N(c.Source.y)} {N(c.Source.width)}x{N(c.Source.height)}");
+                if (c.Rotation != 0) sb.Append(inv, $" turned {N(c.Rotation)}");
                 break;
             case DrawKind.RadialFill:
-                sb.Append(' ').Append(c.sprite?.name ?? "flat").Append(inv, $" {N(c.fill * 100)}%");
+                sb.Append(' ').Append(c.Sprite?.name ?? "flat").Append(inv, $" {N(c.Fill * 100)}%");
                 break;
             case DrawKind.Text:
-                sb.Append(inv, $" {N(c.size)}px{(c.bold ? " bold" : "")} \"{c.text}\"");
+                sb.Append(inv, $" {N(c.Size)}px{(c.Bold ? " bold" : "")} \"{c.Text}\"");
                 break;
         }
     }

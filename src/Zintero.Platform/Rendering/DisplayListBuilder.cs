@@ -46,13 +46,40 @@ public sealed class DisplayListBuilder
             _order.Insert(j, r);
         }
 
-        for (int i = 0; i < _order.Count; i++) Visit(_order[i], 1f, 0f);
+        for (int i = 0; i < _order.Count; i++) Visit(_order[i], Space.Identity, 1f, 0f, null);
         return _list;
     }
 
     private static int SortKey(GameObject root) => root.GetComponent<Canvas>()?.sortingOrder ?? 0;
 
-    private void Visit(GameObject go, float alpha, float dy)
+    /// <summary>
+    /// World placement carried down the walk, so each object costs one step from its parent's
+    /// rather than a climb to the root. Turned subtrees fall back to the transforms' own maths.
+    /// </summary>
+    private readonly struct Space(float scaleX, float scaleY, float x, float y, bool turned)
+    {
+        public static readonly Space Identity = new(1, 1, 0, 0, false);
+        public readonly float ScaleX = scaleX, ScaleY = scaleY, X = x, Y = y;
+        public readonly bool Turned = turned;
+
+        public Vector2 Apply(float lx, float ly) => new(X + ScaleX * lx, Y + ScaleY * ly);
+    }
+
+    /// <summary>What drawing an object needs: its rectangle in the window, its scale and its frame.</summary>
+    private struct Placed
+    {
+        public Transform T;
+        public Space Space;
+        public Rect World;
+        public Vector3 Scale;
+
+        public readonly Rect Window(float screenHeight, float dy) => new(World.x, screenHeight - World.y - World.height + dy, World.width, World.height);
+
+        public readonly Vector2 ToWorld(Vector2 local) =>
+            Space.Turned ? (Vector2)T.TransformPoint(new Vector3(local.x, local.y)) : Space.Apply(local.x, local.y);
+    }
+
+    private void Visit(GameObject go, in Space parent, float alpha, float dy, Rect? cull)
     {
         if (go.destroyed || !go.activeSelf) return;
         Image? image = null;
@@ -84,30 +111,54 @@ public sealed class DisplayListBuilder
 
         if (group is { enabled: true }) alpha *= Mathf.Clamp01(group.alpha);
         if (alpha <= Invisible) return;
-        var outerField = _field;
-        if (field is { enabled: true, textComponent: not null }) _field = field;
 
-        if (image is { enabled: true }) dy = DrawImage(image, button is { enabled: true } ? button : null, alpha, dy);
-        if (slider is { enabled: true }) Skin.DrawSlider(this, slider, WindowRect(slider.transform, dy), alpha);
-        if (toggle is { enabled: true }) Skin.DrawToggle(this, toggle, WindowRect(toggle.transform, dy), alpha);
-        if (text is { enabled: true }) DrawText(text, alpha, dy);
-        if (particles is { enabled: true, isPlaying: true }) DrawParticles(particles, alpha, dy);
-
-        var children = go.transform.children;
-        if (rows is { enabled: true })
+        var t = go.transform;
+        Placed at;
+        at.T = t;
+        if (parent.Turned || t.localRotation != 0)
         {
-            var box = WindowRect(rows.transform, dy);
-            Clip(go, box);
-            for (int i = 0; i < children.Count; i++)
-            {
-                var row = children[i];
-                if (Overlaps(WindowRect(row, dy), box)) Visit(row.gameObject, alpha, dy);
-            }
-            EndClip();
+            at.Space = new Space(0, 0, 0, 0, true);
+            at.World = t.WorldRect();
+            at.Scale = t.lossyScale;
         }
         else
         {
-            for (int i = 0; i < children.Count; i++) Visit(children[i].gameObject, alpha, dy);
+            var lp = t.localPosition;
+            var ls = t.localScale;
+            at.Space = new Space(parent.ScaleX * ls.x, parent.ScaleY * ls.y, parent.X + parent.ScaleX * lp.x, parent.Y + parent.ScaleY * lp.y, false);
+            at.Scale = new Vector3(at.Space.ScaleX, at.Space.ScaleY, 1);
+            // Only what is drawn or cut needs its rectangle.
+            if (cull is not null || image is not null || text is not null || slider is not null || toggle is not null || rows is not null)
+            {
+                var r = t.rect;
+                var a = at.Space.Apply(r.xMin, r.yMin);
+                var b = at.Space.Apply(r.xMax, r.yMax);
+                at.World = new Rect(MathF.Min(a.x, b.x), MathF.Min(a.y, b.y), MathF.Abs(b.x - a.x), MathF.Abs(b.y - a.y));
+            }
+            else at.World = default;
+        }
+        if (cull is { } edge && !Overlaps(at.Window(_screenHeight, dy), edge)) return;
+        var outerField = _field;
+        if (field is { enabled: true, textComponent: not null }) _field = field;
+
+        if (image is { enabled: true }) dy = DrawImage(image, button is { enabled: true } ? button : null, at, alpha, dy);
+        if (slider is { enabled: true }) Skin.DrawSlider(this, slider, at.Window(_screenHeight, dy), alpha);
+        if (toggle is { enabled: true }) Skin.DrawToggle(this, toggle, at.Window(_screenHeight, dy), alpha);
+        if (text is { enabled: true }) DrawText(text, at, alpha, dy);
+        if (particles is { enabled: true, isPlaying: true }) DrawParticles(particles, at, alpha, dy);
+
+        var children = t.children;
+        if (rows is { enabled: true })
+        {
+            // Rows outside the list are left out, and those across its edge cut there.
+            var box = at.Window(_screenHeight, dy);
+            PushClip(go, box);
+            for (int i = 0; i < children.Count; i++) Visit(children[i].gameObject, at.Space, alpha, dy, box);
+            PopClip();
+        }
+        else
+        {
+            for (int i = 0; i < children.Count; i++) Visit(children[i].gameObject, at.Space, alpha, dy, null);
         }
         _field = outerField;
     }
@@ -124,7 +175,7 @@ public sealed class DisplayListBuilder
     }
 
     /// <summary>The pointer in window pixels.</summary>
-    public Vector2 Pointer
+    public Vector2 MouseInWindow
     {
         get
         {
@@ -133,29 +184,29 @@ public sealed class DisplayListBuilder
         }
     }
 
-    public void Rect(GameObject? owner, Rect rect, Color color, float radius = 0)
+    public void AddRect(GameObject? owner, Rect rect, Color color, float radius = 0)
     {
         if (color.a <= Invisible || rect.width <= 0 || rect.height <= 0) return;
         ref var c = ref _list.Add(DrawKind.Rect, owner);
-        c.rect = rect;
-        c.color = color;
-        c.radius = MathF.Max(0, radius);
+        c.Rect = rect;
+        c.Color = color;
+        c.Radius = MathF.Max(0, radius);
     }
 
     /// <summary>A stroke inside the rectangle's edge.</summary>
-    public void Outline(GameObject? owner, Rect rect, Color color, float radius, float width)
+    public void AddOutline(GameObject? owner, Rect rect, Color color, float radius, float width)
     {
         if (color.a <= Invisible || width <= 0 || rect.width <= 2 * width || rect.height <= 2 * width) return;
         ref var c = ref _list.Add(DrawKind.Outline, owner);
-        c.rect = rect;
-        c.color = color;
-        c.radius = MathF.Max(0, radius);
-        c.thickness = width;
+        c.Rect = rect;
+        c.Color = color;
+        c.Radius = MathF.Max(0, radius);
+        c.Thickness = width;
     }
 
-    public void Clip(GameObject? owner, Rect rect) => _list.Add(DrawKind.ClipPush, owner).rect = rect;
+    public void PushClip(GameObject? owner, Rect rect) => _list.Add(DrawKind.ClipPush, owner).Rect = rect;
 
-    public void EndClip() => _list.Add(DrawKind.ClipPop, null);
+    public void PopClip() => _list.Add(DrawKind.ClipPop, null);
 
     /// <summary>An image's outline, if it has one, along the rectangle it was drawn in.</summary>
     public void ImageOutline(Image img, Rect rect, float radius, float scale, float alpha)
@@ -164,26 +215,25 @@ public sealed class DisplayListBuilder
         oc.a *= alpha;
         float w = img.outlineWidth * scale;
         if (w <= 0) return;
-        Outline(img.gameObject, rect, oc, radius, MathF.Max(1f, w));
+        AddOutline(img.gameObject, rect, oc, radius, MathF.Max(1f, w));
     }
 
     // ---------------- images ----------------
 
     /// <summary>Draws the image; returns the vertical offset its children take (a pressed button sinks).</summary>
-    private float DrawImage(Image img, Button? button, float alpha, float dy)
+    private float DrawImage(Image img, Button? button, in Placed at, float alpha, float dy)
     {
         var col = img.color;
         col.a *= alpha;
         if (col.a <= Invisible) return dy;
-        var t = img.transform;
-        var rect = WindowRect(t, dy);
+        var rect = at.Window(_screenHeight, dy);
         if (rect.width <= 0 || rect.height <= 0) return dy;
-        var ls = t.lossyScale;
+        var ls = at.Scale;
         float scale = MathF.Min(MathF.Abs(ls.x), MathF.Abs(ls.y));
 
         if (img.sprite is not null)
         {
-            DrawSprite(img, rect, ls, col, dy);
+            DrawSprite(img, at, rect, col, dy);
             return dy;
         }
 
@@ -204,13 +254,14 @@ public sealed class DisplayListBuilder
 
         if (button is not null) return Skin.DrawButton(this, img, button, rect, radius, scale, col, alpha, dy);
 
-        Rect(img.gameObject, rect, col, radius);
+        AddRect(img.gameObject, rect, col, radius);
         ImageOutline(img, rect, radius, scale, alpha);
         return dy;
     }
 
-    private void DrawSprite(Image img, Rect dest, Vector3 lossy, Color tint, float dy)
+    private void DrawSprite(Image img, in Placed at, Rect dest, Color tint, float dy)
     {
+        var lossy = at.Scale;
         var sprite = img.sprite!;
         if (img.preserveAspect)
         {
@@ -241,7 +292,8 @@ public sealed class DisplayListBuilder
         if (lossy.y < 0) src.height = -src.height;
 
         float rotation = 0;
-        for (var p = img.transform; p is not null; p = p.parent) rotation += p.localRotation;
+        if (at.Space.Turned)
+            for (var p = img.transform; p is not null; p = p.parent) rotation += p.localRotation;
         if (rotation != 0)
         {
             // Turned about the transformed rectangle's centre.
@@ -250,33 +302,32 @@ public sealed class DisplayListBuilder
             dest = new Rect(centre.x - dest.width / 2, _screenHeight - centre.y - dest.height / 2 + dy, dest.width, dest.height);
         }
         ref var c = ref _list.Add(DrawKind.Sprite, img.gameObject);
-        c.rect = dest;
-        c.color = tint;
-        c.sprite = sprite;
-        c.source = src;
-        c.rotation = rotation;
+        c.Rect = dest;
+        c.Color = tint;
+        c.Sprite = sprite;
+        c.Source = src;
+        c.Rotation = rotation;
     }
 
     private void Radial(GameObject owner, Sprite? sprite, Rect rect, float fill, Color color)
     {
         if (fill <= 0) return;
         ref var c = ref _list.Add(DrawKind.RadialFill, owner);
-        c.rect = rect;
-        c.color = color;
-        c.sprite = sprite;
-        c.fill = fill;
+        c.Rect = rect;
+        c.Color = color;
+        c.Sprite = sprite;
+        c.Fill = fill;
     }
 
     // ---------------- text ----------------
 
-    private void DrawText(Text text, float alpha, float dy)
+    private void DrawText(Text text, in Placed at, float alpha, float dy)
     {
         var col = text.color;
         col.a *= alpha;
-        var t = text.transform;
-        float size = text.fontSize * MathF.Abs(t.lossyScale.y);
+        float size = text.fontSize * MathF.Abs(at.Scale.y);
         if (size < 1) return;
-        var rect = WindowRect(t, dy);
+        var rect = at.Window(_screenHeight, dy);
 
         string display = text.text ?? "";
         InputField? field = null;
@@ -343,30 +394,29 @@ public sealed class DisplayListBuilder
     {
         if (DisplayList.ToByte(color.a) == 0) return;
         ref var c = ref _list.Add(DrawKind.Text, owner);
-        c.rect = new Rect(x, y, width, size);
-        c.color = color;
-        c.text = line;
-        c.size = size;
-        c.bold = bold;
+        c.Rect = new Rect(x, y, width, size);
+        c.Color = color;
+        c.Text = line;
+        c.Size = size;
+        c.Bold = bold;
     }
 
     // ---------------- particles ----------------
 
-    private void DrawParticles(ParticleSystem ps, float alpha, float dy)
+    private void DrawParticles(ParticleSystem ps, in Placed at, float alpha, float dy)
     {
-        var t = ps.transform;
-        var ls = t.lossyScale;
+        var ls = at.Scale;
         float scale = (MathF.Abs(ls.x) + MathF.Abs(ls.y)) / 2;
         for (int i = 0; i < ps.count; i++)
         {
             if (!ps.GetParticle(i, out var offset, out float size, out var colour)) continue;
             colour.a *= alpha;
             if (colour.a <= Invisible) continue;
-            var w = t.TransformPoint(new Vector3(offset.x, offset.y));
+            var w = at.ToWorld(offset);
             float s = size * scale;
             ref var c = ref _list.Add(DrawKind.Particle, ps.gameObject);
-            c.rect = new Rect(w.x - s / 2, _screenHeight - w.y - s / 2 + dy, s, s);
-            c.color = colour;
+            c.Rect = new Rect(w.x - s / 2, _screenHeight - w.y - s / 2 + dy, s, s);
+            c.Color = colour;
         }
     }
 }

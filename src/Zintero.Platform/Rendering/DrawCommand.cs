@@ -6,24 +6,24 @@ namespace Zintero.Platform.Rendering;
 /// </summary>
 public struct DrawCommand
 {
-    public DrawKind kind;
-    public Rect rect;
-    public Color color;
+    public DrawKind Kind { get; set; }
+    public Rect Rect { get; set; }
+    public Color Color { get; set; }
     /// <summary>Corner radius in pixels (Rect, Outline).</summary>
-    public float radius;
+    public float Radius { get; set; }
     /// <summary>Stroke width in pixels (Outline).</summary>
-    public float thickness;
-    public Sprite? sprite;
+    public float Thickness { get; set; }
+    public Sprite? Sprite { get; set; }
     /// <summary>Texels of the sprite to draw, top row first; a negative width or height mirrors it.</summary>
-    public Rect source;
+    public Rect Source { get; set; }
     /// <summary>Degrees anticlockwise about the rectangle's centre (Sprite).</summary>
-    public float rotation;
+    public float Rotation { get; set; }
     /// <summary>Share of a turn shown (RadialFill).</summary>
-    public float fill;
-    public string? text;
+    public float Fill { get; set; }
+    public string? Text { get; set; }
     /// <summary>Font pixel size (Text).</summary>
-    public float size;
-    public bool bold;
+    public float Size { get; set; }
+    public bool Bold { get; set; }
     /// <summary>The object whose component asked for this command, for tests and previews.</summary>
-    public GameObject? owner;
+    public GameObject? Owner { get; set; }
 }

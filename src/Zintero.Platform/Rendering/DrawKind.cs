@@ -3,13 +3,13 @@ namespace Zintero.Platform.Rendering;
 /// <summary>What a <see cref="DrawCommand"/> draws.</summary>
 public enum DrawKind : byte
 {
-    /// <summary>A filled rectangle, rounded by <see cref="DrawCommand.radius"/>.</summary>
+    /// <summary>A filled rectangle, rounded by <see cref="DrawCommand.Radius"/>.</summary>
     Rect,
-    /// <summary>A stroke of <see cref="DrawCommand.thickness"/> lying just inside the rounded rectangle.</summary>
+    /// <summary>A stroke of <see cref="DrawCommand.Thickness"/> lying just inside the rounded rectangle.</summary>
     Outline,
-    /// <summary>The <see cref="DrawCommand.source"/> texels of a sprite stretched over the rectangle, tinted.</summary>
+    /// <summary>The <see cref="DrawCommand.Source"/> texels of a sprite stretched over the rectangle, tinted.</summary>
     Sprite,
-    /// <summary>A pie of <see cref="DrawCommand.fill"/> turns from the bottom, clockwise: of the sprite, or flat colour without one.</summary>
+    /// <summary>A pie of <see cref="DrawCommand.Fill"/> turns from the bottom, clockwise: of the sprite, or flat colour without one.</summary>
     RadialFill,
     /// <summary>One laid-out line of text; the rectangle is its top-left corner, measured width and pixel size.</summary>
     Text,

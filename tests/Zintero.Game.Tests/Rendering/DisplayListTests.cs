@@ -24,12 +24,12 @@ public class DisplayListTests
         var list = host.Engine.Display.List;
         Assert.Equal(
             ["B", "C", "D", "A"],
-            list.Commands.ToArray().Select(c => c.owner?.name));
+            list.Commands.ToArray().Select(c => c.Owner?.name));
         var b = Drawn.By(list, faded.gameObject).Single();
-        Assert.Equal(0.5f, b.color.a, 3);
-        Assert.Equal(0.25f, Drawn.By(list, inner.gameObject).Single().color.a, 3);
+        Assert.Equal(0.5f, b.Color.a, 3);
+        Assert.Equal(0.25f, Drawn.By(list, inner.gameObject).Single().Color.a, 3);
         // World y up becomes window y down: B's centre at y 100 of a 1080-high window lies 980 from the top.
-        Assert.Equal(new Rect(75, 955, 50, 50).ToString(), b.rect.ToString());
+        Assert.Equal(new Rect(75, 955, 50, 50).ToString(), b.Rect.ToString());
     }
 
     [Fact]
@@ -56,12 +56,12 @@ public class DisplayListTests
 
         var list = host.Engine.Display.List;
         var h = Drawn.By(list, bar.gameObject).Single();
-        Assert.Equal((4f, 4f, 80f, 40f), (h.source.width, h.source.height, h.rect.width, h.rect.height));
+        Assert.Equal((4f, 4f, 80f, 40f), (h.Source.width, h.Source.height, h.Rect.width, h.Rect.height));
         // Vertical fills rise from the bottom: the lowest quarter of the texels, at the bottom of the rectangle.
         var v = Drawn.By(list, rise.gameObject).Single();
-        Assert.Equal((3f, 1f, 10f, 590f), (v.source.y, v.source.height, v.rect.height, v.rect.y));
+        Assert.Equal((3f, 1f, 10f, 590f), (v.Source.y, v.Source.height, v.Rect.height, v.Rect.y));
         var r = Drawn.By(list, dial.gameObject).Single();
-        Assert.Equal((DrawKind.RadialFill, 0.75f), (r.kind, r.fill));
+        Assert.Equal((DrawKind.RadialFill, 0.75f), (r.Kind, r.Fill));
     }
 
     [Fact]
@@ -97,6 +97,6 @@ public class DisplayListTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 10; i++) builder.Build(host.Engine);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Contains(builder.List.Commands.ToArray(), c => c.kind == DrawKind.Particle);
+        Assert.Contains(builder.List.Commands.ToArray(), c => c.Kind == DrawKind.Particle);
     }
 }

@@ -7,13 +7,13 @@ public static class Drawn
     {
         var found = new List<DrawCommand>();
         foreach (var c in list.Commands)
-            if (ReferenceEquals(c.owner, owner) && (kind is null || c.kind == kind)) found.Add(c);
+            if (ReferenceEquals(c.Owner, owner) && (kind is null || c.Kind == kind)) found.Add(c);
         return found;
     }
 
     /// <summary>The lines of text an object shows (its shadow copies left out).</summary>
     public static List<string> Lines(DisplayList list, GameObject owner, Color colour) =>
-        By(list, owner, DrawKind.Text).Where(c => c.color == colour).Select(c => c.text!).ToList();
+        By(list, owner, DrawKind.Text).Where(c => c.Color == colour).Select(c => c.Text!).ToList();
 
     public static Image Box(Transform? parent, string name, Vector2 position, Vector2 size, Color colour)
     {
