@@ -49,6 +49,13 @@ public static class Sounds
     public static AudioClip Medal => s_medal.Value;
     public static AudioClip Achievement => s_achievement.Value;
 
+    // ---- the medal controller's award sounds, one per kind of feat ----
+    public static AudioClip MedalMatch4 => s_medal.Value;
+    /// <summary>A larger group's medal: a brighter, longer peal for each size from 5 to 8.</summary>
+    public static AudioClip MedalCluster(int size) => s_clusters[Math.Clamp(size, 5, 8) - 5].Value;
+    public static AudioClip MedalSpecial => s_medalSpecial.Value;
+    public static AudioClip MedalSurvival => s_medalSurvival.Value;
+
     public const int ExplosionPitches = 4;
 
     /// <summary>A group's burst; higher variants rise a step each, for chains.</summary>
@@ -225,6 +232,21 @@ public static class Sounds
 
     private static readonly Lazy<AudioClip> s_achievement = Clip("Achievement", 1.1f, (r, s) => new SynthBuffer(r, s)
         .Notes(0, 0.08f, 0.75f, [76, 79, 83, 88], 0.22f, Waveform.Triangle, 0.002f, 0.25f));
+
+    private static readonly Lazy<AudioClip>[] s_clusters = Enumerable.Range(5, 4).Select(size =>
+        Clip("MedalCluster" + size, 0.9f + 0.1f * (size - 5), (r, s) => new SynthBuffer(r, s)
+            .Notes(0, 0.07f, 0.6f, [.. Enumerable.Range(0, size - 2).Select(i => 79 + new[] { 0, 4, 7, 12, 16, 19 }[i])],
+                0.2f, Waveform.Sine, 0.001f, 0.25f)
+            .Tone(0.07f * (size - 3), 0.5f, Note(91 + size - 5), Note(91 + size - 5), 0.12f, Waveform.Triangle, 0.001f, 0.2f)))
+        .ToArray();
+
+    private static readonly Lazy<AudioClip> s_medalSpecial = Clip("MedalSpecial", 1.0f, (r, s) => new SynthBuffer(r, s)
+        .Tone(0, 0.35f, Note(72), Note(96), 0.18f, Waveform.Triangle, 0.002f, 0.15f)
+        .Chord(0.3f, 0.65f, [84, 88, 91], 0.14f, Waveform.Sine, 0.002f, 0.3f));
+
+    private static readonly Lazy<AudioClip> s_medalSurvival = Clip("MedalSurvival", 1.3f, (r, s) => new SynthBuffer(r, s)
+        .Notes(0, 0.16f, 0.5f, [72, 79, 84], 0.2f, Waveform.Triangle, 0.004f, 0.3f)
+        .Chord(0.5f, 0.8f, [84, 88, 91, 96], 0.12f, Waveform.Sine, 0.01f, 0.45f, 0.004f));
 
     private static readonly Lazy<AudioClip> s_music = Clip("Music", MusicLoop.Seconds, (r, _) => MusicLoop.Render(r));
 

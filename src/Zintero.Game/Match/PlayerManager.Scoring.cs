@@ -240,5 +240,6 @@ public partial class PlayerManager
     private void AwardMedal(int medal)
     {
         if (medal < 0 || medalController == null) return;
+        medalController.awardMedal(medal);
     }
 }

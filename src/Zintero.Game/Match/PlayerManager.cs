@@ -264,8 +264,8 @@ public partial class PlayerManager : Component
         {
             minutes++;
             seconds = 0;
-            // Minutes 5, 10, 15, 20 and 25 earn the survival medals (ids 16..20) from the
-            // medal controller tagged "Medals", which the rewards work adds.
+            // Minutes 5, 10, 15, 20 and 25 earn the survival medals.
+            if (minutes % 5 == 0 && minutes is >= 5 and <= 25) AwardMedal(MedalController.MEDAL_SURVIVE_5_MINS + minutes / 5 - 1);
         }
         if (clockText != null) clockText.text = ClockLabel(minutes, seconds);
     }

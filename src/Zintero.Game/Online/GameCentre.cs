@@ -5,6 +5,6 @@ namespace Zintero.Game.Online;
 /// <see cref="AccountSystem"/>. Its sign-in, leaderboard, achievement and medal entry points come
 /// with the online work.
 /// </summary>
-public class GameCentre : Component
+public partial class GameCentre : Component
 {
 }

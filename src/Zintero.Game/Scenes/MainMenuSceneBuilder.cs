@@ -7,6 +7,7 @@ public static class MainMenuSceneBuilder
 {
     public static void Build(Engine engine)
     {
+        MedalsLayout.CreateController(engine);
         var canvas = Ui.Canvas(engine, "MenuCanvas").transform;
         Ui.Backdrop(canvas, "Background", Color.white, sprite: Backgrounds.Sky);
 
@@ -26,5 +27,7 @@ public static class MainMenuSceneBuilder
         var safe = Ui.SafeArea(canvas);
         Ui.Dock(Ui.Label(safe, "Version", "v" + engine.Application.Version, Vector2.zero, new Vector2(200, 40), 24, Palette.TextDim, TextAnchor.MiddleRight),
             new Vector2(1, 0), new Vector2(-120, 30));
+        Ui.Dock(MedalsLayout.MenuButton(safe, Vector2.zero), Vector2.zero, new Vector2(170, 95));
+        MedalsLayout.Table(canvas);
     }
 }

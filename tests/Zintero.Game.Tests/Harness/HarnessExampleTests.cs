@@ -12,7 +12,7 @@ public class HarnessExampleTests
 
         var title = host.FindByName("Title")!.GetComponent<Text>()!;
         Assert.Equal("ZINTERO", title.text);
-        var captions = host.FindAll<Button>().Select(b => b.GetComponentInChildren<Text>()!.text).ToList();
+        var captions = host.FindByName("Modes")!.GetComponentsInChildren<Button>().Select(b => b.GetComponentInChildren<Text>()!.text).ToList();
         Assert.Equal(["VERSUS", "TIME ATTACK", "ENDURANCE"], captions);
 
         // A click is a press and a release over the same button.
