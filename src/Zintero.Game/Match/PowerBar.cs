@@ -238,9 +238,9 @@ public class PowerBar : Component
         if (!isAI) PlayerPrefs.SetInt(key, 1);
     }
 
-    // The medal controller's award operation comes with the medal work.
     private void AwardMedal(int medal)
     {
         if (medalController == null || medal < 0) return;
+        medalController.awardMedal(medal);
     }
 }

@@ -89,6 +89,29 @@ public class MedalTests
         Assert.Equal(medal < 0 ? [] : ["MedalSurvival"], game.Host.SoundsPlayed.Where(s => s.StartsWith("Medal", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData(Attacks.Freeze, MedalController.MEDAL_FREEZE)]
+    [InlineData(Attacks.Obscure, MedalController.MEDAL_OBSCURE)]
+    [InlineData(Attacks.Swap, MedalController.MEDAL_SWITCH)]
+    [InlineData(Attacks.SpeedUp, MedalController.MEDAL_SPEED_UP)]
+    public void A_full_power_bar_of_the_human_awards_its_attack_medal_and_the_computer_earns_none(Attacks attack, int medal)
+    {
+        var host = GameHarness.Boot(SceneNames.MainMenu);
+        host.Step();
+        host.LoadScene(SceneNames.TwoPlayer);
+        host.Step();
+        var bars = host.FindAll<PowerBar>();
+
+        foreach (var bar in bars.OrderBy(b => b.isAI))
+        {
+            host.Random.QueueInts((int)attack);
+            for (int i = 0; i < PowerBar.kFull / PowerBar.kBarIncrement; i++) bar.IncreaseBar();
+        }
+
+        Assert.Equal(2, bars.Count);
+        Assert.Equal([medal], Won(host));
+    }
+
     [Fact]
     public void Nine_medals_at_once_are_all_counted_and_shown_one_by_one_in_the_order_won()
     {
