@@ -95,8 +95,7 @@ public class VsModeResults : Component
             }
             previousScore += amountPerTick;
             PlayerPrefs.SetInt(PlayerRecord.PreviousPlayerScore, previousScore);
-            // The top rank has no threshold above it to pass.
-            if (previousRank < RankDetails.kMaxRank && RankDetails.rankValues[previousRank + 1] < previousScore)
+            if (RankDetails.rankValues[previousRank + 1] < previousScore)
             {
                 PlayingTickingSounds = false;
                 PlayingRankupSounds = true;

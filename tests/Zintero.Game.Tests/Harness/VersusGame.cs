@@ -35,12 +35,16 @@ public sealed class VersusGame
     public PowerBar HumanBar => Human.powerBarReference!;
     public PowerBar ComputerBar => Computer.powerBarReference!;
 
-    /// <summary>Through the search, the card's play button and the countdown, to the first frame of play.</summary>
+    /// <summary>
+    /// Through the search, the card's play button and the countdown into play, until both first
+    /// pairs fall and the computer has asked for its first move.
+    /// </summary>
     public VersusGame Started()
     {
         Assert.True(Host.StepUntil(() => Search.currentState == SearchState.AwaitingPlayerResponse, 600));
         Host.Click(Host.FindByName("PlayButton")!);
         Assert.True(Host.StepUntil(Zintero.Game.Flow.GameManager.IsGameActive, 600));
+        Host.Step(2);
         return this;
     }
 }
