@@ -21,8 +21,8 @@ public static class BackendSeed
         using var connection = db.Open();
         using var transaction = connection.BeginTransaction();
         using var player = Database.Command(connection, transaction,
-            "INSERT INTO players (id, secret_hash, user_name, created_at) VALUES ($id, $hash, $name, 0)",
-            ("$id", ""), ("$hash", Array.Empty<byte>()), ("$name", ""));
+            "INSERT INTO players (id, secret_hash, user_name, name_key, created_at) VALUES ($id, $hash, $name, $key, 0)",
+            ("$id", ""), ("$hash", Array.Empty<byte>()), ("$name", ""), ("$key", ""));
         using var score = Database.Command(connection, transaction,
             "INSERT INTO scores (board, player_id, score, seq) VALUES ($board, $id, $score, $seq)",
             ("$board", Board), ("$id", ""), ("$score", 0L), ("$seq", 0L));
@@ -32,6 +32,7 @@ public static class BackendSeed
             player.Parameters["$id"].Value = id;
             player.Parameters["$hash"].Value = RandomNumberGenerator.GetBytes(32);
             player.Parameters["$name"].Value = $"Seeded{i:000000}";
+            player.Parameters["$key"].Value = UserNameKey.Of($"Seeded{i:000000}");
             player.ExecuteNonQuery();
             score.Parameters["$id"].Value = id;
             score.Parameters["$score"].Value = (long)random.Next(0, 1_000_000);

@@ -57,8 +57,8 @@ public sealed class BackendServices : IDisposable
         return header[prefix.Length..].Trim();
     }
 
-    public static string ClientAddress(HttpContext context) =>
-        context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+    /// <summary>The client as the brakes count it: see <see cref="LoginBrakes.AddressKey"/>.</summary>
+    public static string ClientAddress(HttpContext context) => LoginBrakes.AddressKey(context.Connection.RemoteIpAddress);
 
     public Task<JsonBody> BodyAsync(HttpContext context, bool allowEmpty = false) =>
         JsonBody.ReadAsync(context.Request, Options.MaxRequestBodyBytes, allowEmpty);

@@ -118,6 +118,15 @@ public sealed class LoginBrakeTests
         Assert.False(limiter.TryBegin("locked"));
     }
 
+    [Theory]
+    [InlineData("203.0.113.7", "203.0.113.7")]
+    [InlineData("::ffff:203.0.113.7", "203.0.113.7")]
+    [InlineData("2001:db8:1:2::1", "2001:db8:1:2::/64")]
+    [InlineData("2001:db8:1:2:ffff:ffff:ffff:ffff", "2001:db8:1:2::/64")]
+    [InlineData("2001:db8:1:3::1", "2001:db8:1:3::/64")]
+    public void An_IPv6_client_counts_as_its_64_bit_prefix(string address, string key) =>
+        Assert.Equal(key, LoginBrakes.AddressKey(IPAddress.Parse(address)));
+
     [Fact]
     public async Task Email_Taken_answers_are_braked_per_player_and_per_address()
     {

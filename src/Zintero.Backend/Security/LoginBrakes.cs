@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using Zintero.Backend.Api;
 
 namespace Zintero.Backend.Security;
@@ -41,6 +43,23 @@ public sealed class LoginBrakes
     public int TrackedKeys =>
         _accountAtAddress.Count + Accounts.Count + Addresses.Count + _playerAtAddress.Count
         + _emailClaimsByPlayer.Count + _emailClaimsByAddress.Count + ResetRequests.Count;
+
+    /// <summary>
+    /// An IPv4 address as it is; an IPv6 address by its first 64 bits, because one subscriber is given
+    /// a whole /64 and could otherwise count as millions of clients.
+    /// </summary>
+    public static string AddressKey(IPAddress? address)
+    {
+        if (address is null)
+            return "unknown";
+        if (address.IsIPv4MappedToIPv6)
+            address = address.MapToIPv4();
+        if (address.AddressFamily != AddressFamily.InterNetworkV6)
+            return address.ToString();
+        byte[] bytes = address.GetAddressBytes();
+        Array.Clear(bytes, 8, 8);
+        return new IPAddress(bytes) + "/64";
+    }
 
     public LoginAttempt BeginSecretLogin(string address, string playerId) =>
         Begin((_playerAtAddress, playerId + "|" + address, true));

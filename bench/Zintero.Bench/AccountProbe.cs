@@ -1,0 +1,87 @@
+using System.Diagnostics;
+using System.Net.Http.Headers;
+using System.Text;
+using Zintero.Backend;
+using Zintero.Backend.Security;
+
+namespace Zintero.Bench;
+
+/// <summary>
+/// <c>dotnet run -c Release --project bench/Zintero.Bench -- account-probe</c>: what an outsider can
+/// measure. Reset answers for an address with an account against one without (median, p99); the
+/// server's memory before and after failed secret logins with 100 KB ids; and the cost of a brake
+/// check when a flood of new keys keeps its table at capacity.
+/// </summary>
+public static class AccountProbe
+{
+    public static async Task<int> RunAsync()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "zintero-probe-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var server = await BackendServer.StartAsync(new BackendOptions
+        {
+            DatabasePath = Path.Combine(folder, "backend.db"),
+            MaxPasswordResetsPerAddress = int.MaxValue,
+        });
+        var http = (await BackendSeed.LoggedInPlayersAsync(server.BaseAddress, 1))[0];
+        await Send(http, HttpMethod.Patch, "v1/me", "{\"email\":\"known@example.com\",\"password\":\"password1\"}");
+
+        const int Rounds = 500;
+        var known = new double[Rounds];
+        var unknown = new double[Rounds];
+        for (int i = -20; i < Rounds; i++)
+        {
+            double k = await Timed(http, "{\"email\":\"known@example.com\"}");
+            double u = await Timed(http, $"{{\"email\":\"nobody{i}@example.com\"}}");
+            if (i >= 0)
+                (known[i], unknown[i]) = (k, u);
+        }
+        Console.WriteLine($"Reset request, address with an account: {Summary(known)}");
+        Console.WriteLine($"Reset request, address without one:     {Summary(unknown)}");
+
+        GC.Collect();
+        long before = Process.GetCurrentProcess().WorkingSet64;
+        string longId = new('7', 100_000);
+        using var anonymous = new HttpClient { BaseAddress = server.BaseAddress };
+        for (int i = 0; i < 1_500; i++)
+            await Send(anonymous, HttpMethod.Post, "v1/sessions/secret", $"{{\"playerId\":\"{longId}{i}\",\"playerSecret\":\"x\"}}");
+        GC.Collect();
+        long after = Process.GetCurrentProcess().WorkingSet64;
+        Console.WriteLine($"1,500 failed secret logins with 100 KB ids: working set {before >> 20} MB -> {after >> 20} MB, "
+            + $"{server.Services.Brakes.TrackedKeys} keys kept");
+
+        var limiter = new AttemptLimiter(5, TimeSpan.FromMinutes(15), TimeSpan.FromMinutes(15), TimeProvider.System);
+        const int Keys = 1_000_000;
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < Keys; i++)
+            limiter.TryBegin("email:someone" + i + "@example.com|203.0.113.7");
+        Console.WriteLine($"Brake check with a new key each time, table at capacity {limiter.Capacity:N0}: "
+            + $"{clock.Elapsed.TotalNanoseconds / Keys:0} ns each, {limiter.Count:N0} keys kept");
+
+        http.Dispose();
+        await server.DisposeAsync();
+        Directory.Delete(folder, recursive: true);
+        return 0;
+    }
+
+    private static async Task<double> Timed(HttpClient http, string body)
+    {
+        long start = Stopwatch.GetTimestamp();
+        await Send(http, HttpMethod.Post, "v1/password-resets", body);
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    private static async Task Send(HttpClient http, HttpMethod method, string path, string json)
+    {
+        using var request = new HttpRequestMessage(method, path) { Content = new StringContent(json, Encoding.UTF8, "application/json") };
+        request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+        using var response = await http.SendAsync(request);
+        await response.Content.ReadAsByteArrayAsync();
+    }
+
+    private static string Summary(double[] latencies)
+    {
+        var sorted = latencies.Order().ToArray();
+        return $"median {sorted[sorted.Length / 2]:0.000} ms, p99 {sorted[sorted.Length * 99 / 100]:0.000} ms";
+    }
+}
