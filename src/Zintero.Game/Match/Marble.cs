@@ -315,7 +315,7 @@ public class Marble : Tile
             var p = CellOf(pPoint);
             var q = CellOf(qPoint);
             float px = LocalX(container, pPoint), qx = LocalX(container, qPoint);
-            float width = container != null ? container.sizeDelta.x : float.MaxValue;
+            float width = container != null ? container.rect.width : float.MaxValue;
             if (IsValidMove(p) && px <= width) return;
             if (qx > 0 && IsValidMove(new BoardPosition(p.x - 1, p.y)) && IsValidMove(new BoardPosition(q.x, p.y)))
                 Kick(control, q.x, direction);

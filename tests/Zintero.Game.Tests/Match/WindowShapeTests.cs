@@ -56,6 +56,20 @@ public class WindowShapeTests
 
     [Theory]
     [MemberData(nameof(Windows))]
+    public void A_fast_drop_lands_on_the_frame_and_row_it_does_in_the_reference_window(int w, int h) =>
+        Assert.Equal(FramesToLand(Boot(1920, 1080)), FramesToLand(Boot(w, h)));
+
+    /// <summary>Drops the pair fast and counts the frames until it lands.</summary>
+    private static (int frames, int row) FramesToLand(OnePlayerGame game)
+    {
+        game.Control.currentSpeed = game.Attached.currentSpeed = Tile.fastSpeed;
+        int frames = 0;
+        while (!game.Control.HasLanded() && frames < 200) { game.Host.Step(); frames++; }
+        return (frames, OnePlayerGame.RowOf(game.Control));
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
     public void Gesture_lengths_are_canvas_units_in_every_window_shape(int w, int h)
     {
         var game = Boot(w, h);
