@@ -62,6 +62,8 @@ public sealed class EventSystem
                 if (inside) { _hit = null; _blocked = true; }
             }
         }
+        // Rows scrolled out of a list are not shown, so they take no clicks.
+        if (obj.GetComponent<RowList>() is { enabled: true } && !obj.transform.WorldRect().Contains(world)) return;
         var children = obj.transform.children;
         for (int i = 0; i < children.Count; i++) Visit(children[i].gameObject, world);
     }
