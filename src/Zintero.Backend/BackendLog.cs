@@ -1,4 +1,3 @@
-using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 
 namespace Zintero.Backend;
@@ -9,8 +8,19 @@ internal static partial class BackendLog
     [LoggerMessage(Level = LogLevel.Information, Message = "Database {Path}; stand-in Facebook provider {State}")]
     public static partial void Started(this ILogger log, string path, string state);
 
-    [LoggerMessage(Level = LogLevel.Error, Message = "Unhandled {Type} on {Method} {Path}: {Stack}")]
-    public static partial void Unhandled(this ILogger log, string type, string method, PathString path, string? stack);
+    [LoggerMessage(Level = LogLevel.Error, Message = "{Method} {Path} answered {Status} {Code}: unhandled {Type} {Stack}")]
+    public static partial void Unhandled(this ILogger log, string method, string path, int status, int code, string type,
+        string? stack);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "{Method} {Path} answered {Status} {Code}")]
+    public static partial void ServerRefused(this ILogger log, string method, string path, int status, int code);
+
+    // A client's fault: one line, no stack.
+    [LoggerMessage(Level = LogLevel.Information, Message = "{Method} {Path} answered {Status} {Code}")]
+    public static partial void ClientRefused(this ILogger log, string method, string path, int status, int code);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "A stored value under {Key} cannot be sent back; it is left out of the reply")]
+    public static partial void UnanswerableValue(this ILogger log, string key);
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Mail {Id} queued in the outbox: {Subject}")]
     public static partial void MailQueued(this ILogger log, long id, string subject);

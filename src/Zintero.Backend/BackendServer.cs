@@ -6,6 +6,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Zintero.Backend.Api;
 using Zintero.Backend.Endpoints;
+using Zintero.Contract;
 
 namespace Zintero.Backend;
 
@@ -67,6 +68,10 @@ public sealed class BackendServer : IAsyncDisposable
             kestrel.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes;
         });
         builder.Services.AddSingleton(provider => new BackendServices(options, provider.GetRequiredService<ILoggerFactory>()));
+        // Replies are written from the contract's generated metadata, the same the client reads them with.
+        builder.Services.ConfigureHttpJsonOptions(json => json.SerializerOptions.TypeInfoResolverChain.Insert(0, ApiJsonContext.Default));
+        // A query or route value that does not bind is thrown, so the error middleware answers and logs it.
+        builder.Services.Configure<RouteHandlerOptions>(routes => routes.ThrowOnBadRequest = true);
 
         var app = builder.Build();
         // Open the database now, so a bad path fails the start rather than the first request.
@@ -82,9 +87,11 @@ public sealed class BackendServer : IAsyncDisposable
                 int status => ApiError.BadRequest(status),
             });
         });
-        AccountEndpoints.Map(app);
-        DataEndpoints.Map(app);
-        LeaderboardEndpoints.Map(app);
+        var open = app.MapGroup("/v1");
+        var session = app.MapSessionGroup("/v1");
+        AccountEndpoints.Map(open, session);
+        DataEndpoints.Map(session);
+        LeaderboardEndpoints.Map(session);
         return app;
     }
 

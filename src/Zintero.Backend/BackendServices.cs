@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization.Metadata;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 using Zintero.Backend.Api;
@@ -43,8 +44,11 @@ public sealed class BackendServices : IDisposable
     public IMailSender Mail { get; }
     public PasswordResetMailer PasswordResets { get; }
 
-    /// <summary>The player behind the request's bearer token; refuses the request otherwise.</summary>
-    public string Authenticate(HttpContext context) =>
+    /// <summary>
+    /// The player behind the request's bearer token; refuses the request otherwise. Endpoints reach it
+    /// through their route group (<see cref="SessionRoutes"/>), never directly.
+    /// </summary>
+    internal string Authenticate(HttpContext context) =>
         Players.ResolveSession(SessionToken(context)) ?? throw new ApiException(ApiError.InvalidSession);
 
     /// <summary>The request's bearer token, unchecked; refuses a request without one.</summary>
@@ -60,8 +64,8 @@ public sealed class BackendServices : IDisposable
     /// <summary>The client as the brakes count it: see <see cref="LoginBrakes.AddressKey"/>.</summary>
     public static string ClientAddress(HttpContext context) => LoginBrakes.AddressKey(context.Connection.RemoteIpAddress);
 
-    public Task<JsonBody> BodyAsync(HttpContext context, bool allowEmpty = false) =>
-        JsonBody.ReadAsync(context.Request, Options.MaxRequestBodyBytes, allowEmpty);
+    public Task<T> BodyAsync<T>(HttpContext context, JsonTypeInfo<T> type, bool allowEmpty = false) =>
+        JsonBody.ReadAsync(context.Request, Options.MaxRequestBodyBytes, type, allowEmpty);
 
     public void Dispose()
     {

@@ -79,7 +79,7 @@ public sealed class HttpBackendClientTests
 
         var error = frames.Fails<CreatedPlayer>((ok, fail) => client.CreatePlayer(null, ok, fail));
         Assert.Equal(BackendError.ConnectionFailed, error.Code);
-        Assert.Contains("Could not reach the backend", error.Description);
+        Assert.Contains("Could not reach the backend", error.Detail);
         // The next call fails the same way; nothing was thrown into a frame.
         Assert.Equal(BackendError.ConnectionFailed, frames.Fails<PlayerDetails>(client.GetPlayerDetails).Code);
     }

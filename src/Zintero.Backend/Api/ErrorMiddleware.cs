@@ -1,13 +1,22 @@
+using System.Text;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
+using Zintero.Contract;
 
 namespace Zintero.Backend.Api;
 
-/// <summary>Turns every failure into the error JSON, so a client never sees an HTML page or a bare 500.</summary>
+/// <summary>
+/// Turns every failure into the error JSON, so a client never sees an HTML page or a bare 500, and
+/// writes one log line for every refused request: the client's faults without a stack, ours with one.
+/// </summary>
 public sealed class ErrorMiddleware(RequestDelegate next, ILogger<ErrorMiddleware> log)
 {
+    private const int MaxLoggedPath = 120;
+    private static readonly object ErrorKey = new();
+
     public async Task InvokeAsync(HttpContext context)
     {
+        Exception? fault = null;
         try
         {
             await next(context);
@@ -18,25 +27,55 @@ public sealed class ErrorMiddleware(RequestDelegate next, ILogger<ErrorMiddlewar
         }
         catch (BadHttpRequestException e)
         {
-            // Kestrel's own refusals: body over the limit, truncated body and the like.
+            // Kestrel's own refusals (body over the limit, truncated body) and values that do not bind.
             await WriteAsync(context, e.StatusCode == StatusCodes.Status413PayloadTooLarge
                 ? ApiError.RequestTooLarge()
                 : ApiError.InvalidRequest("Malformed Request"));
         }
         catch (Exception e) when (!context.RequestAborted.IsCancellationRequested)
         {
-            // The exception type and stack only: messages never carry request bodies or headers.
-            log.Unhandled(e.GetType().Name, context.Request.Method, context.Request.Path, e.StackTrace);
+            fault = e;
             await WriteAsync(context, ApiError.ServerError);
         }
+        if (context.Response.StatusCode >= 400)
+            LogRefusal(context, fault);
     }
 
     public static async Task WriteAsync(HttpContext context, ApiError error)
     {
         if (context.Response.HasStarted)
             return;
+        context.Items[ErrorKey] = error;
         context.Response.Clear();
         context.Response.StatusCode = error.Status;
-        await context.Response.WriteAsJsonAsync(new { code = error.Code, description = error.Description });
+        await context.Response.WriteAsJsonAsync(new ErrorResponse(error.Code, error.Description),
+            ApiJsonContext.Default.ErrorResponse);
+    }
+
+    private void LogRefusal(HttpContext context, Exception? fault)
+    {
+        int status = context.Response.StatusCode;
+        int code = (context.Items[ErrorKey] as ApiError)?.Code ?? 0;
+        string method = context.Request.Method, path = Printable(context.Request.Path.Value);
+        if (fault is not null)
+            // The exception type and stack only: messages may carry request bodies or headers.
+            log.Unhandled(method, path, status, code, fault.GetType().Name, fault.StackTrace);
+        else if (status >= 500)
+            log.ServerRefused(method, path, status, code);
+        else
+            log.ClientRefused(method, path, status, code);
+    }
+
+    /// <summary>The path as one short line: it is the client's text, and may hold anything.</summary>
+    private static string Printable(string? path)
+    {
+        if (string.IsNullOrEmpty(path))
+            return "/";
+        var text = new StringBuilder(Math.Min(path.Length, MaxLoggedPath + 1));
+        foreach (char c in path.AsSpan(0, Math.Min(path.Length, MaxLoggedPath)))
+            text.Append(char.IsControl(c) || char.IsSurrogate(c) ? '?' : c);
+        if (path.Length > MaxLoggedPath)
+            text.Append('…');
+        return text.ToString();
     }
 }

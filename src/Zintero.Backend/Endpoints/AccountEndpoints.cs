@@ -1,41 +1,43 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.AspNetCore.Routing;
 using Zintero.Backend.Api;
 using Zintero.Backend.Security;
+using Zintero.Contract;
 
 namespace Zintero.Backend.Endpoints;
 
 /// <summary>Players, the three logins, Facebook linking, details and password resets.</summary>
 public static class AccountEndpoints
 {
-    public static void Map(IEndpointRouteBuilder app)
+    public static void Map(RouteGroupBuilder open, RouteGroupBuilder session)
     {
-        app.MapPost("/v1/players", CreatePlayer);
-        app.MapPost("/v1/sessions/secret", LogInWithSecret);
-        app.MapPost("/v1/sessions/facebook", LogInWithFacebook);
-        app.MapPost("/v1/sessions/email", LogInWithEmail);
-        app.MapPost("/v1/password-resets", RequestPasswordReset);
-        app.MapPost("/v1/password-resets/confirm", ConfirmPasswordReset);
-        app.MapPost("/v1/dev/facebook/tokens", IssueDevFacebookToken);
-        app.MapPost("/v1/me/facebook", LinkFacebook);
-        app.MapMethods("/v1/me", ["PATCH"], UpdateMe);
-        app.MapGet("/v1/me", GetMe);
+        open.MapPost("/players", CreatePlayer);
+        open.MapPost("/sessions/secret", LogInWithSecret);
+        open.MapPost("/sessions/facebook", LogInWithFacebook);
+        open.MapPost("/sessions/email", LogInWithEmail);
+        open.MapPost("/password-resets", RequestPasswordReset);
+        open.MapPost("/password-resets/confirm", ConfirmPasswordReset);
+        open.MapPost("/dev/facebook/tokens", IssueDevFacebookToken);
+        session.MapPost("/me/facebook", LinkFacebook);
+        session.MapPatch("/me", UpdateMe);
+        session.MapGet("/me", GetMe);
     }
 
-    private static async Task<IResult> CreatePlayer(HttpContext context, BackendServices b)
+    private static async Task<Ok<CreatedPlayerResponse>> CreatePlayer(HttpContext context, BackendServices b)
     {
-        using var body = await b.BodyAsync(context, allowEmpty: true);
-        string? userName = body.OptionalString("userName") is { } name ? Validate.UserName(name) : null;
+        var body = await b.BodyAsync(context, ApiJsonContext.Default.CreatePlayerRequest, allowEmpty: true);
+        string? userName = body.UserName is { } name ? Validate.UserName(name) : null;
         var (id, secret) = await b.Players.CreateAsync(userName);
-        return Results.Json(new { playerId = id, playerSecret = secret });
+        return TypedResults.Ok(new CreatedPlayerResponse(id, secret));
     }
 
-    private static async Task<IResult> LogInWithSecret(HttpContext context, BackendServices b)
+    private static async Task<Ok<SessionResponse>> LogInWithSecret(HttpContext context, BackendServices b)
     {
-        using var body = await b.BodyAsync(context);
-        string playerId = body.RequiredString("playerId");
-        string secret = body.RequiredString("playerSecret");
+        var body = await b.BodyAsync(context, ApiJsonContext.Default.SecretLoginRequest);
+        string playerId = JsonBody.Required(body.PlayerId, "playerId");
+        string secret = JsonBody.Required(body.PlayerSecret, "playerSecret");
         // Only an id of ours can match; anything else is refused before it is counted or looked up.
         if (!Secrets.IsId(playerId))
             throw Failed();
@@ -43,13 +45,13 @@ public static class AccountEndpoints
         if (!b.Players.VerifySecret(playerId, secret))
             throw Failed();
         attempt.Succeeded();
-        return Results.Json(new { sessionToken = await NewSessionAsync(b, playerId), playerId });
+        return TypedResults.Ok(new SessionResponse(await NewSessionAsync(b, playerId), playerId));
     }
 
-    private static async Task<IResult> LogInWithFacebook(HttpContext context, BackendServices b)
+    private static async Task<Ok<FacebookSessionResponse>> LogInWithFacebook(HttpContext context, BackendServices b)
     {
-        using var body = await b.BodyAsync(context);
-        string accessToken = body.RequiredString("accessToken");
+        var body = await b.BodyAsync(context, ApiJsonContext.Default.FacebookTokenRequest);
+        string accessToken = JsonBody.Required(body.AccessToken, "accessToken");
         var attempt = b.Brakes.BeginTokenCheck(BackendServices.ClientAddress(context));
         var identity = await b.Facebook.VerifyAsync(accessToken, context.RequestAborted)
             ?? throw Failed();
@@ -58,19 +60,14 @@ public static class AccountEndpoints
         // Nobody has linked it yet: the game answers this by linking it.
         string playerId = b.Players.FindByFacebook(identity.Id) ?? throw new ApiException(ApiError.LoginNotFound);
         await b.Players.UpdateFacebookNameAsync(playerId, identity.Name);
-        return Results.Json(new
-        {
-            sessionToken = await NewSessionAsync(b, playerId),
-            playerId,
-            facebookName = identity.Name,
-        });
+        return TypedResults.Ok(new FacebookSessionResponse(await NewSessionAsync(b, playerId), playerId, identity.Name));
     }
 
-    private static async Task<IResult> LogInWithEmail(HttpContext context, BackendServices b)
+    private static async Task<Ok<SessionResponse>> LogInWithEmail(HttpContext context, BackendServices b)
     {
-        using var body = await b.BodyAsync(context);
-        string email = body.RequiredString("email");
-        string password = body.RequiredString("password");
+        var body = await b.BodyAsync(context, ApiJsonContext.Default.EmailLoginRequest);
+        string email = JsonBody.Required(body.Email, "email");
+        string password = JsonBody.Required(body.Password, "password");
         string? normalised = Validate.NormalisedEmail(email);
         // A malformed address matches no account: only the client address counts it.
         var attempt = b.Brakes.BeginPasswordCheck(BackendServices.ClientAddress(context), normalised);
@@ -83,76 +80,76 @@ public static class AccountEndpoints
         if (!b.Passwords.Verify(password, hash))
             throw Failed();
         attempt.Succeeded();
-        return Results.Json(new { sessionToken = await NewSessionAsync(b, found.Value.Id), playerId = found.Value.Id });
+        return TypedResults.Ok(new SessionResponse(await NewSessionAsync(b, found.Value.Id), found.Value.Id));
     }
 
-    private static async Task<IResult> RequestPasswordReset(HttpContext context, BackendServices b)
+    private static async Task<Accepted> RequestPasswordReset(HttpContext context, BackendServices b)
     {
-        using var body = await b.BodyAsync(context);
-        string email = Validate.Email(body.RequiredString("email"));
+        var body = await b.BodyAsync(context, ApiJsonContext.Default.PasswordResetRequest);
+        string email = Validate.Email(JsonBody.Required(body.Email, "email"));
         b.Brakes.BeginResetRequest(BackendServices.ClientAddress(context));
         // The same answer, as soon, whether or not the address has an account: the work comes after.
         await b.PasswordResets.EnqueueAsync(email, context.RequestAborted);
-        return Results.StatusCode(StatusCodes.Status202Accepted);
+        return TypedResults.Accepted((string?)null);
     }
 
-    private static async Task<IResult> ConfirmPasswordReset(HttpContext context, BackendServices b)
+    private static async Task<NoContent> ConfirmPasswordReset(HttpContext context, BackendServices b)
     {
-        using var body = await b.BodyAsync(context);
-        string token = body.RequiredString("token");
-        string password = Validate.Password(body.RequiredString("password"));
+        var body = await b.BodyAsync(context, ApiJsonContext.Default.PasswordResetConfirmRequest);
+        string token = JsonBody.Required(body.Token, "token");
+        string password = Validate.Password(JsonBody.Required(body.Password, "password"));
         var attempt = b.Brakes.BeginTokenCheck(BackendServices.ClientAddress(context));
         if (await b.Players.ConsumePasswordResetAsync(token, b.Passwords.Hash(password)) is not { } playerId)
             throw Validate.Bad("The reset code is unknown, used or expired");
         attempt.Succeeded();
         if (b.Players.GetCredentials(playerId).Email is { } email)
             b.Brakes.PasswordReset(email);
-        return Results.NoContent();
+        return TypedResults.NoContent();
     }
 
-    private static async Task<IResult> IssueDevFacebookToken(HttpContext context, BackendServices b)
+    private static async Task<Ok<DevFacebookTokenResponse>> IssueDevFacebookToken(HttpContext context, BackendServices b)
     {
         if (b.DevFacebook is null)
             throw new ApiException(ApiError.NotFound);
-        using var body = await b.BodyAsync(context);
-        string name = body.RequiredString("name");
+        var body = await b.BodyAsync(context, ApiJsonContext.Default.DevFacebookTokenRequest);
+        string name = JsonBody.Required(body.Name, "name");
         if (name.Length > Validate.MaxUserName || string.IsNullOrWhiteSpace(name))
             throw Validate.Bad($"name must be 1 to {Validate.MaxUserName} characters");
-        return Results.Json(new { accessToken = await b.DevFacebook.IssueAsync(name) });
+        return TypedResults.Ok(new DevFacebookTokenResponse(await b.DevFacebook.IssueAsync(name)));
     }
 
-    private static async Task<IResult> LinkFacebook(HttpContext context, BackendServices b)
+    private static async Task<Ok<FacebookLinkResponse>> LinkFacebook(HttpContext context, BackendServices b)
     {
-        string me = b.Authenticate(context);
-        using var body = await b.BodyAsync(context);
-        string accessToken = body.RequiredString("accessToken");
+        string me = context.SessionPlayer();
+        var body = await b.BodyAsync(context, ApiJsonContext.Default.FacebookTokenRequest);
+        string accessToken = JsonBody.Required(body.AccessToken, "accessToken");
         var attempt = b.Brakes.BeginTokenCheck(BackendServices.ClientAddress(context));
         var identity = await b.Facebook.VerifyAsync(accessToken, context.RequestAborted)
             ?? throw Failed();
         attempt.Succeeded();
         await b.Players.LinkFacebookAsync(me, identity.Id, identity.Name);
-        return Results.Json(new { facebookName = identity.Name });
+        return TypedResults.Ok(new FacebookLinkResponse(identity.Name));
     }
 
-    private static async Task<IResult> UpdateMe(HttpContext context, BackendServices b)
+    private static async Task<NoContent> UpdateMe(HttpContext context, BackendServices b)
     {
-        string me = b.Authenticate(context);
-        using var body = await b.BodyAsync(context);
-        bool rename = body.Has("userName");
-        bool email = body.Has("email") || body.Has("password");
+        string me = context.SessionPlayer();
+        var body = await b.BodyAsync(context, ApiJsonContext.Default.UpdatePlayerRequest);
+        bool rename = body.UserName is not null;
+        bool email = body.Email is not null || body.Password is not null;
         if (rename == email)
             throw Validate.Bad("Give either userName, or email and password");
         if (rename)
-            await b.Players.SetUserNameAsync(me, Validate.UserName(body.RequiredString("userName")));
+            await b.Players.SetUserNameAsync(me, Validate.UserName(JsonBody.Required(body.UserName, "userName")));
         else
         {
-            string address = Validate.Email(body.RequiredString("email"));
-            string password = Validate.Password(body.RequiredString("password"));
+            string address = Validate.Email(JsonBody.Required(body.Email, "email"));
+            string password = Validate.Password(JsonBody.Required(body.Password, "password"));
             string client = BackendServices.ClientAddress(context);
             // A password already set is changed only by someone who knows it, as a login would be.
             if (b.Players.GetCredentials(me) is { PasswordHash: { } hash } current)
             {
-                string given = body.OptionalString("currentPassword")
+                string given = body.CurrentPassword
                     ?? throw Validate.Bad("currentPassword is required to change the e-mail address or password");
                 var check = b.Brakes.BeginPasswordCheck(client, current.Email);
                 if (!b.Passwords.Verify(given, hash))
@@ -164,14 +161,13 @@ public static class AccountEndpoints
             await b.Players.SetEmailAsync(me, address, b.Passwords.Hash(password), BackendServices.SessionToken(context));
             claim.Succeeded();
         }
-        return Results.NoContent();
+        return TypedResults.NoContent();
     }
 
-    private static IResult GetMe(HttpContext context, BackendServices b)
+    private static Ok<PlayerDetailsResponse> GetMe(HttpContext context, BackendServices b)
     {
-        string me = b.Authenticate(context);
-        var player = b.Players.Get(me) ?? throw new ApiException(ApiError.InvalidSession);
-        return Results.Json(new { playerId = player.Id, userName = player.UserName, email = player.Email });
+        var player = b.Players.Get(context.SessionPlayer()) ?? throw new ApiException(ApiError.InvalidSession);
+        return TypedResults.Ok(new PlayerDetailsResponse(player.Id, player.UserName, player.Email));
     }
 
     private static Task<string> NewSessionAsync(BackendServices b, string playerId) =>

@@ -1,43 +1,50 @@
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.HttpResults;
+using Microsoft.AspNetCore.Mvc;
 using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.Logging;
 using Zintero.Backend.Api;
+using Zintero.Contract;
 
 namespace Zintero.Backend.Endpoints;
 
 /// <summary>Per-player JSON objects under short keys; a player reaches only its own.</summary>
 public static class DataEndpoints
 {
-    private const int MaxKeysPerRequest = 32;
-
-    public static void Map(IEndpointRouteBuilder app)
+    public static void Map(RouteGroupBuilder session)
     {
-        app.MapPut("/v1/me/data/{key}", SetData);
-        app.MapGet("/v1/me/data", GetData);
+        session.MapPut("/me/data/{key}", SetData);
+        session.MapGet("/me/data", GetData);
     }
 
-    private static async Task<IResult> SetData(HttpContext context, BackendServices b, string key)
+    private static async Task<NoContent> SetData(HttpContext context, BackendServices b, string key)
     {
-        string me = b.Authenticate(context);
         Validate.Key(key, "key");
-        using var body = await JsonBody.ReadAsync(context.Request, b.Options.MaxDataValueBytes);
-        await b.Data.SetAsync(me, key, body.Root.GetRawText());
-        return Results.NoContent();
+        // Refused here what a read could not answer: the read's reply nests the value three levels deeper.
+        string json = await JsonBody.ReadObjectAsync(context.Request, b.Options.MaxDataValueBytes, ApiPaths.MaxDataDepth);
+        await b.Data.SetAsync(context.SessionPlayer(), key, json);
+        return TypedResults.NoContent();
     }
 
-    private static IResult GetData(HttpContext context, BackendServices b)
+    private static Ok<PlayerDataResponse> GetData(HttpContext context, BackendServices b, ILoggerFactory logging,
+        [FromQuery] string? keys)
     {
-        string me = b.Authenticate(context);
-        string keysParameter = context.Request.Query["keys"].ToString();
-        if (keysParameter.Length == 0)
+        if (string.IsNullOrEmpty(keys))
             throw Validate.Bad("keys is required: a comma-separated list");
-        var keys = keysParameter.Split(',').Select(k => Validate.Key(k, "each key")).Distinct().ToList();
-        if (keys.Count > MaxKeysPerRequest)
-            throw Validate.Bad($"At most {MaxKeysPerRequest} keys per request");
-        var entries = new JsonArray();
-        foreach (var (key, json) in b.Data.Get(me, keys))
-            entries.Add(new JsonObject { ["key"] = key, ["value"] = JsonNode.Parse(json) });
-        return Results.Json(new JsonObject { ["entries"] = entries });
+        var asked = keys.Split(',').Select(k => Validate.Key(k, "each key")).Distinct().ToList();
+        if (asked.Count > ApiPaths.MaxKeysPerRequest)
+            throw Validate.Bad($"At most {ApiPaths.MaxKeysPerRequest} keys per request");
+        var entries = new List<PlayerDataItem>(asked.Count);
+        foreach (var (key, json) in b.Data.Get(context.SessionPlayer(), asked))
+        {
+            // Only a value stored before writes were checked this strictly can fail here.
+            if (JsonBody.IsAcceptable(json, ApiPaths.MaxDataDepth))
+                entries.Add(new PlayerDataItem(key, JsonNode.Parse(json)!.AsObject()));
+            else
+                logging.CreateLogger(typeof(DataEndpoints).FullName!).UnanswerableValue(key);
+        }
+        return TypedResults.Ok(new PlayerDataResponse(entries));
     }
 }

@@ -1,9 +1,11 @@
-using System.Globalization;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.HttpResults;
+using Microsoft.AspNetCore.Mvc;
 using Microsoft.AspNetCore.Routing;
 using Zintero.Backend.Api;
 using Zintero.Backend.Data;
+using Zintero.Contract;
 
 namespace Zintero.Backend.Endpoints;
 
@@ -12,39 +14,31 @@ public static class LeaderboardEndpoints
     // Far past any real board, and small enough that the page offset cannot overflow.
     private const long MaxPage = 100_000_000;
 
-    public static void Map(IEndpointRouteBuilder app)
+    public static void Map(RouteGroupBuilder session)
     {
-        app.MapPost("/v1/leaderboards/{key}/scores", PostScore);
-        app.MapGet("/v1/leaderboards/{key}/scores", GetPage);
+        session.MapPost("/leaderboards/{key}/scores", PostScore);
+        session.MapGet("/leaderboards/{key}/scores", GetPage);
     }
 
-    private static async Task<IResult> PostScore(HttpContext context, BackendServices b, string key)
+    private static async Task<Ok<ScorePostedResponse>> PostScore(HttpContext context, BackendServices b, string key)
     {
-        string me = b.Authenticate(context);
         Validate.Key(key, "leaderboard key");
-        using var body = await b.BodyAsync(context);
-        long score = body.RequiredInteger("score");
+        var body = await b.BodyAsync(context, ApiJsonContext.Default.ScoreRequest);
+        long score = body.Score ?? throw Validate.Bad("'score' is required");
         if (score < 0)
             throw Validate.Bad("score must be 0 or more");
-        var (kept, rank, total) = await b.Leaderboards.PostAsync(key, me, score);
-        return Results.Json(new { score = kept, globalRank = rank, globalTotal = total });
+        var (kept, rank, total) = await b.Leaderboards.PostAsync(key, context.SessionPlayer(), score);
+        return TypedResults.Ok(new ScorePostedResponse(kept, rank, total));
     }
 
-    private static IResult GetPage(HttpContext context, BackendServices b, string key)
+    private static Ok<LeaderboardPageResponse> GetPage(BackendServices b, string key, [FromQuery] long? page)
     {
-        b.Authenticate(context);
         Validate.Key(key, "leaderboard key");
-        string pageParameter = context.Request.Query["page"].ToString();
-        long page = 1;
-        if (pageParameter.Length > 0
-            && (!long.TryParse(pageParameter, NumberStyles.None, CultureInfo.InvariantCulture, out page)
-                || page is < 1 or > MaxPage))
+        if (page is < 1 or > MaxPage)
             throw Validate.Bad($"page must be a whole number from 1 to {MaxPage}");
-        var entries = b.Leaderboards.Page(key, page);
-        return Results.Json(new
-        {
-            pageSize = LeaderboardStore.PageSize,
-            entries = entries.Select(e => new { rank = e.Rank, userName = e.UserName, displayName = e.DisplayName, score = e.Score }),
-        });
+        var rows = b.Leaderboards.Page(key, page ?? 1)
+            .Select(e => new LeaderboardRow(e.Rank, e.UserName, e.DisplayName, e.Score))
+            .ToList();
+        return TypedResults.Ok(new LeaderboardPageResponse(LeaderboardStore.PageSize, rows));
     }
 }

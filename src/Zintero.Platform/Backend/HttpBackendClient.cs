@@ -2,18 +2,22 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json.Serialization.Metadata;
+using Zintero.Contract;
 
 namespace Zintero.Platform.Backend;
 
 /// <summary>
-/// <see cref="IBackendClient"/> over HTTP and JSON. Each request runs on the thread pool; its one
-/// completion is posted to the main-thread queue, so callbacks never run inside the frame that made
-/// the call, and no failure of the network or the reply escapes as an exception.
+/// <see cref="IBackendClient"/> over HTTP and JSON, with the service's own request and reply
+/// records. Each request runs on the thread pool; its one completion is posted to the main-thread
+/// queue, so callbacks never run inside the frame that made the call, and no failure of the
+/// network or the reply escapes as an exception.
 /// </summary>
 public sealed class HttpBackendClient : IBackendClient, IDisposable
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(15);
     private const int MaxReplyBytes = 1024 * 1024;
+    private static ApiJsonContext Wire => ApiJsonContext.Default;
 
     private readonly HttpClient _http;
     private readonly MainThreadQueue _mainThread;
@@ -37,100 +41,89 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
     public bool HasSession => _sessionToken is not null;
 
     public void CreatePlayer(string? userName, Action<CreatedPlayer> onSuccess, Action<BackendError> onError) =>
-        Send(HttpMethod.Post, "v1/players", Body(("userName", userName)),
-            r => new CreatedPlayer(Text(r, "playerId"), Text(r, "playerSecret")), onSuccess, onError);
+        Send(HttpMethod.Post, ApiPaths.Players, Body(new CreatePlayerRequest(userName), Wire.CreatePlayerRequest),
+            Wire.CreatedPlayerResponse, r => new CreatedPlayer(r.PlayerId, r.PlayerSecret), onSuccess, onError);
 
     public void LogInWithSecret(string playerId, string playerSecret, Action<LoginResult> onSuccess,
         Action<BackendError> onError) =>
-        Send(HttpMethod.Post, "v1/sessions/secret", Body(("playerId", playerId), ("playerSecret", playerSecret)),
-            r => new LoginResult(Session(r)), onSuccess, onError);
+        Send(HttpMethod.Post, ApiPaths.SecretSessions, Body(new SecretLoginRequest(playerId, playerSecret), Wire.SecretLoginRequest),
+            Wire.SessionResponse, r => new LoginResult(Session(r.SessionToken, r.PlayerId)), onSuccess, onError);
 
     public void LogInWithFacebook(string accessToken, Action<FacebookLoginResult> onSuccess, Action<BackendError> onError) =>
-        Send(HttpMethod.Post, "v1/sessions/facebook", Body(("accessToken", accessToken)),
-            r =>
-            {
-                string facebookName = Text(r, "facebookName");
-                return new FacebookLoginResult(Session(r), facebookName);
-            },
+        Send(HttpMethod.Post, ApiPaths.FacebookSessions, Body(new FacebookTokenRequest(accessToken), Wire.FacebookTokenRequest),
+            Wire.FacebookSessionResponse, r => new FacebookLoginResult(Session(r.SessionToken, r.PlayerId), r.FacebookName),
             onSuccess, onError);
 
     public void LogInWithEmail(string email, string password, Action<LoginResult> onSuccess, Action<BackendError> onError) =>
-        Send(HttpMethod.Post, "v1/sessions/email", Body(("email", email), ("password", password)),
-            r => new LoginResult(Session(r)), onSuccess, onError);
+        Send(HttpMethod.Post, ApiPaths.EmailSessions, Body(new EmailLoginRequest(email, password), Wire.EmailLoginRequest),
+            Wire.SessionResponse, r => new LoginResult(Session(r.SessionToken, r.PlayerId)), onSuccess, onError);
 
     public void LinkFacebook(string accessToken, Action<FacebookLinkResult> onSuccess, Action<BackendError> onError) =>
-        Send(HttpMethod.Post, "v1/me/facebook", Body(("accessToken", accessToken)),
-            r => new FacebookLinkResult(Text(r, "facebookName")), onSuccess, onError);
+        Send(HttpMethod.Post, ApiPaths.MyFacebook, Body(new FacebookTokenRequest(accessToken), Wire.FacebookTokenRequest),
+            Wire.FacebookLinkResponse, r => new FacebookLinkResult(r.FacebookName), onSuccess, onError);
 
     public void GetPlayerDetails(Action<PlayerDetails> onSuccess, Action<BackendError> onError) =>
-        Send(HttpMethod.Get, "v1/me", null,
-            r => new PlayerDetails(Text(r, "playerId"), OptionalText(r, "userName"), OptionalText(r, "email")),
-            onSuccess, onError);
+        Send(HttpMethod.Get, ApiPaths.Me, null, Wire.PlayerDetailsResponse,
+            r => new PlayerDetails(r.PlayerId, r.UserName, r.Email), onSuccess, onError);
 
     public void SetUserName(string userName, Action onSuccess, Action<BackendError> onError) =>
-        Send(HttpMethod.Patch, "v1/me", Body(("userName", userName)), NoReply, _ => onSuccess(), onError);
+        Send(HttpMethod.Patch, ApiPaths.Me, Body(new UpdatePlayerRequest(UserName: userName), Wire.UpdatePlayerRequest),
+            onSuccess, onError);
 
     public void SetEmailAndPassword(string email, string password, Action onSuccess, Action<BackendError> onError) =>
-        Send(HttpMethod.Patch, "v1/me", Body(("email", email), ("password", password)), NoReply, _ => onSuccess(), onError);
+        Send(HttpMethod.Patch, ApiPaths.Me, Body(new UpdatePlayerRequest(Email: email, Password: password), Wire.UpdatePlayerRequest),
+            onSuccess, onError);
 
     public void RequestPasswordReset(string email, Action onSuccess, Action<BackendError> onError) =>
-        Send(HttpMethod.Post, "v1/password-resets", Body(("email", email)), NoReply, _ => onSuccess(), onError);
+        Send(HttpMethod.Post, ApiPaths.PasswordResets, Body(new PasswordResetRequest(email), Wire.PasswordResetRequest),
+            onSuccess, onError);
 
-    public void SetPlayerData(string key, JsonObject value, Action onSuccess, Action<BackendError> onError) =>
+    public void SetPlayerData(string key, JsonObject value, Action onSuccess, Action<BackendError> onError)
+    {
+        ArgumentNullException.ThrowIfNull(value);
         // Serialised now, on the caller's thread: the game may change its object once the call returns.
-        Send(HttpMethod.Put, "v1/me/data/" + Uri.EscapeDataString(key), value.ToJsonString(), NoReply,
-            _ => onSuccess(), onError);
+        Send(HttpMethod.Put, ApiPaths.MyDataKey(key), value.ToJsonString(), onSuccess, onError);
+    }
 
     public void GetPlayerData(IReadOnlyList<string> keys, Action<IReadOnlyList<PlayerDataEntry>> onSuccess,
         Action<BackendError> onError) =>
-        Send(HttpMethod.Get, "v1/me/data?keys=" + Uri.EscapeDataString(string.Join(',', keys)), null,
-            r => (IReadOnlyList<PlayerDataEntry>)r.GetProperty("entries").EnumerateArray()
-                .Select(e => new PlayerDataEntry(Text(e, "key"), JsonObject.Create(Object(e, "value"))!))
-                .ToList(),
+        Send(HttpMethod.Get, ApiPaths.MyDataKeys(keys), null, Wire.PlayerDataResponse,
+            r => (IReadOnlyList<PlayerDataEntry>)r.Entries.Select(e => new PlayerDataEntry(e.Key, e.Value)).ToList(),
             onSuccess, onError);
 
     public void AddLeaderboardScore(string leaderboardKey, long score, Action<ScorePosted> onSuccess,
         Action<BackendError> onError) =>
-        Send(HttpMethod.Post, BoardPath(leaderboardKey), new JsonObject { ["score"] = score }.ToJsonString(),
-            r => new ScorePosted(r.GetProperty("score").GetInt64(), r.GetProperty("globalRank").GetInt64(),
-                r.GetProperty("globalTotal").GetInt64()),
-            onSuccess, onError);
+        Send(HttpMethod.Post, ApiPaths.Scores(leaderboardKey), Body(new ScoreRequest(score), Wire.ScoreRequest),
+            Wire.ScorePostedResponse, r => new ScorePosted(r.Score, r.GlobalRank, r.GlobalTotal), onSuccess, onError);
 
     public void GetLeaderboardScores(string leaderboardKey, int page, Action<LeaderboardPage> onSuccess,
         Action<BackendError> onError) =>
-        Send(HttpMethod.Get, BoardPath(leaderboardKey) + "?page=" + page, null,
-            r => new LeaderboardPage(r.GetProperty("pageSize").GetInt32(), r.GetProperty("entries").EnumerateArray()
-                .Select(e => new LeaderboardEntry(e.GetProperty("rank").GetInt64(), Text(e, "userName"),
-                    Text(e, "displayName"), e.GetProperty("score").GetInt64()))
-                .ToList()),
+        Send(HttpMethod.Get, ApiPaths.Scores(leaderboardKey) + "?page=" + page.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            null, Wire.LeaderboardPageResponse,
+            r => new LeaderboardPage(r.PageSize,
+                r.Entries.Select(e => new LeaderboardEntry(e.Rank, e.UserName, e.DisplayName, e.Score)).ToList()),
             onSuccess, onError);
 
     public void Dispose() => _http.Dispose();
 
-    private static string BoardPath(string key) => "v1/leaderboards/" + Uri.EscapeDataString(key) + "/scores";
+    private static string Body<T>(T request, JsonTypeInfo<T> type) => JsonSerializer.Serialize(request, type);
 
-    private static string Body(params (string Name, string? Value)[] fields)
+    /// <summary>Makes a login reply's token the session for the calls that follow.</summary>
+    private string Session(string sessionToken, string playerId)
     {
-        var body = new JsonObject();
-        foreach (var (name, value) in fields)
-            if (value is not null)
-                body[name] = value;
-        return body.ToJsonString();
-    }
-
-    /// <summary>For calls whose success carries no body.</summary>
-    private static Func<JsonElement, bool>? NoReply => null;
-
-    /// <summary>Reads a login reply and makes its token the session for the calls that follow.</summary>
-    private string Session(JsonElement reply)
-    {
-        string playerId = Text(reply, "playerId");
-        _sessionToken = Text(reply, "sessionToken");
+        _sessionToken = sessionToken;
         return playerId;
     }
 
-    private void Send<T>(HttpMethod method, string path, string? body, Func<JsonElement, T>? read,
-        Action<T> onSuccess, Action<BackendError> onError)
+    /// <summary>For calls whose success carries no body.</summary>
+    private void Send(HttpMethod method, string path, string? body, Action onSuccess, Action<BackendError> onError)
+    {
+        ArgumentNullException.ThrowIfNull(onSuccess);
+        Send<bool, bool>(method, path, body, null, _ => true, _ => onSuccess(), onError);
+    }
+
+    private void Send<TReply, T>(HttpMethod method, string path, string? body, JsonTypeInfo<TReply>? reply,
+        Func<TReply, T> read, Action<T> onSuccess, Action<BackendError> onError)
     {
         ArgumentNullException.ThrowIfNull(onSuccess);
         ArgumentNullException.ThrowIfNull(onError);
@@ -139,7 +132,7 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
             Action completion;
             try
             {
-                T result = (await RequestAsync(method, path, body, read))!;
+                T result = await RequestAsync(method, path, body, reply, read);
                 completion = () => onSuccess(result);
             }
             catch (BackendFailure failure)
@@ -149,14 +142,15 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
             }
             catch (Exception e)
             {
-                var error = new BackendError(BackendError.ConnectionFailed, "Backend request failed: " + e.Message);
+                var error = BackendError.For(BackendError.ConnectionFailed, "Backend request failed: " + e.Message);
                 completion = () => onError(error);
             }
             _mainThread.Post(completion);
         });
     }
 
-    private async Task<T?> RequestAsync<T>(HttpMethod method, string path, string? body, Func<JsonElement, T>? read)
+    private async Task<T> RequestAsync<TReply, T>(HttpMethod method, string path, string? body, JsonTypeInfo<TReply>? reply,
+        Func<TReply, T> read)
     {
         using var request = new HttpRequestMessage(method, path);
         if (body is not null)
@@ -174,33 +168,33 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
         }
         catch (OperationCanceledException) when (timeout.IsCancellationRequested)
         {
-            throw new BackendFailure(BackendError.TimedOut,
-                $"The backend did not answer within {_timeout.TotalSeconds:0.#} s");
+            throw new BackendFailure(BackendError.For(BackendError.TimedOut,
+                $"No answer within {_timeout.TotalSeconds:0.#} s to {method} {StripQuery(path)}"));
         }
         catch (HttpRequestException e)
         {
-            throw new BackendFailure(BackendError.ConnectionFailed, "Could not reach the backend: " + e.Message);
+            throw new BackendFailure(BackendError.For(BackendError.ConnectionFailed, "Could not reach the backend: " + e.Message));
         }
         catch (ObjectDisposedException)
         {
-            throw new BackendFailure(BackendError.ConnectionFailed, "The backend client was closed");
+            throw new BackendFailure(BackendError.For(BackendError.ConnectionFailed, "The backend client was closed"));
         }
 
         using (response)
         {
             if (!response.IsSuccessStatusCode)
                 throw new BackendFailure(ReadError((int)response.StatusCode, content));
+            if (reply is null)
+                return read(default!);
             try
             {
-                if (read is null)
-                    return default;
-                using var document = JsonDocument.Parse(content);
-                return read(document.RootElement);
+                return read(JsonSerializer.Deserialize(content, reply)
+                    ?? throw new JsonException("The reply is null"));
             }
-            catch (Exception e) when (IsMalformed(e))
+            catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
             {
-                throw new BackendFailure(BackendError.MalformedReply,
-                    $"Malformed reply from the backend to {method} {StripQuery(path)}");
+                throw new BackendFailure(BackendError.For(BackendError.MalformedReply,
+                    $"Malformed reply to {method} {StripQuery(path)}: {e.Message}"));
             }
         }
     }
@@ -209,38 +203,19 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
     {
         try
         {
-            using var document = JsonDocument.Parse(content);
-            var root = document.RootElement;
-            return new BackendError(root.GetProperty("code").GetInt32(), Text(root, "description"));
+            var error = JsonSerializer.Deserialize(content, Wire.ErrorResponse) ?? throw new JsonException("The reply is null");
+            return BackendError.For(error.Code, $"HTTP {status}: {error.Description}");
         }
-        catch (Exception e) when (IsMalformed(e))
+        catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
         {
-            return new BackendError(BackendError.MalformedReply, $"The backend answered HTTP {status} without an error body");
+            return BackendError.For(BackendError.MalformedReply, $"HTTP {status} without an error body");
         }
     }
-
-    // What reading an unexpected JSON shape throws.
-    private static bool IsMalformed(Exception e) =>
-        e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException;
 
     private static string StripQuery(string path) => path.Split('?')[0];
 
-    private static string Text(JsonElement e, string name) =>
-        e.GetProperty(name).GetString() ?? throw new FormatException(name + " is null");
-
-    private static string? OptionalText(JsonElement e, string name) =>
-        e.TryGetProperty(name, out var value) && value.ValueKind != JsonValueKind.Null ? value.GetString() : null;
-
-    private static JsonElement Object(JsonElement e, string name)
-    {
-        var value = e.GetProperty(name);
-        return value.ValueKind == JsonValueKind.Object ? value.Clone() : throw new FormatException(name + " is not an object");
-    }
-
     private sealed class BackendFailure(BackendError error) : Exception(error.Description)
     {
-        public BackendFailure(int code, string description) : this(new BackendError(code, description)) { }
-
         public BackendError Error { get; } = error;
     }
 }

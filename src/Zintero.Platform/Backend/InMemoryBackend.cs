@@ -19,13 +19,13 @@ public sealed partial class InMemoryBackend
     internal const int MaxPage = 100_000_000;
     internal const int MaxKeysPerRequest = 32;
 
-    // The service's error codes and texts.
-    internal static readonly BackendError InvalidSession = new(1001, "Invalid Session");
-    internal static readonly BackendError LoginFailed = new(1002, "Login Failed");
-    internal static readonly BackendError UserNameTaken = new(1003, "UserName Taken");
-    internal static readonly BackendError EmailTaken = new(1004, "Email Taken");
-    internal static readonly BackendError LoginNotFound = new(BackendError.LoginNotFound, "Login Not Found");
-    internal static readonly BackendError FacebookLinkedElsewhere = new(1007, "Facebook Account Already Linked To Another Player");
+    // The service's error codes, with the texts the real client gives them.
+    internal static readonly BackendError InvalidSession = BackendError.For(1001);
+    internal static readonly BackendError LoginFailed = BackendError.For(1002);
+    internal static readonly BackendError UserNameTaken = BackendError.For(1003);
+    internal static readonly BackendError EmailTaken = BackendError.For(1004);
+    internal static readonly BackendError LoginNotFound = BackendError.For(BackendError.LoginNotFound);
+    internal static readonly BackendError FacebookLinkedElsewhere = BackendError.For(1007);
     private const int InvalidRequest = 1000;
 
     private readonly List<InMemoryPlayer> _players = new();
@@ -77,7 +77,7 @@ public sealed partial class InMemoryBackend
     internal BackendError? Begin(string operation)
     {
         _calls.Add(operation);
-        if (Offline) return new BackendError(BackendError.ConnectionFailed, "Connection refused");
+        if (Offline) return BackendError.For(BackendError.ConnectionFailed, "Connection refused");
         return _failures.Count > 0 ? _failures.Dequeue() : null;
     }
 
@@ -201,7 +201,7 @@ public sealed partial class InMemoryBackend
     private static bool IsEmail(string email) =>
         email.Length <= 254 && MailAddress.TryCreate(email, out var parsed) && parsed.Address == email && parsed.Host.Contains('.');
 
-    internal static BackendError Invalid(string description) => new(InvalidRequest, description);
+    internal static BackendError Invalid(string description) => BackendError.For(InvalidRequest, description);
 
     // Kept as a salted digest, not as typed: even a stand-in holds no password in the clear.
     private static byte[] Hash(string salt, string password) => SHA256.HashData(Encoding.UTF8.GetBytes(salt + "\n" + password));

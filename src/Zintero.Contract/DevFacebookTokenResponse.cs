@@ -1,0 +1,3 @@
+namespace Zintero.Contract;
+
+public sealed record DevFacebookTokenResponse(string AccessToken);

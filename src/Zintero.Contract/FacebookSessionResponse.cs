@@ -1,0 +1,3 @@
+namespace Zintero.Contract;
+
+public sealed record FacebookSessionResponse(string SessionToken, string PlayerId, string FacebookName);

@@ -1,0 +1,5 @@
+using System.Text.Json.Nodes;
+
+namespace Zintero.Contract;
+
+public sealed record PlayerDataItem(string Key, JsonObject Value);
