@@ -5,5 +5,8 @@ if (args.Length > 0 && args[0] == "backend-load")
 if (args.Length > 0 && args[0] == "account-probe")
     return await Zintero.Bench.AccountProbe.RunAsync();
 
+if (args.Length > 0 && args[0] == "versus-games")
+    return Zintero.Bench.VersusGames.Run(args);
+
 BenchmarkSwitcher.FromAssembly(typeof(Zintero.Bench.MatchBench).Assembly).Run(args);
 return 0;
