@@ -43,6 +43,7 @@ public static class DesktopHost
         var keyboard = new DesktopKeyboard();
         AttachServices(engine, facebook, keyboard);
         GameStart.Prepare(engine);
+        DevelopmentKeys.Enabled = options.DevKeys;
         if (!engine.HasScene(options.Scene))
         {
             Console.Error.WriteLine($"zintero: unknown scene '{options.Scene}'; known scenes: {string.Join(", ", engine.SceneNames.Order(StringComparer.Ordinal))}");

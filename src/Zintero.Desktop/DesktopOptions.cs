@@ -18,6 +18,8 @@ public sealed class DesktopOptions
     /// <summary>Address of the game backend; null starts one inside the program.</summary>
     public Uri? Backend { get; private set; }
     public bool ShowHelp { get; private set; }
+    /// <summary>Turns on the keys for trying things out (extra pairs, spawn point, kill, grid dump, effects).</summary>
+    public bool DevKeys { get; private set; }
 
     public static string DefaultDataDir() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Zintero");
@@ -34,6 +36,9 @@ public sealed class DesktopOptions
           --max-fps N             frame-rate cap, overriding the game's; 0 runs uncapped
           --backend URL           address of the game backend (http or https; default: one
                                   started inside the game, its data in the data folder)
+          --dev-keys              turn on the development keys (Return releases a pair, arrows
+                                  move the spawn point, K kills the board, Space prints the grid,
+                                  V plays the garbage effect, F fires a swap, A/S turn)
           -h, --help              show this help and exit
         """;
 
@@ -55,6 +60,9 @@ public sealed class DesktopOptions
                 case "-h":
                 case "--help":
                     o.ShowHelp = true;
+                    break;
+                case "--dev-keys":
+                    o.DevKeys = true;
                     break;
                 case "--fullscreen":
                     o.Fullscreen = true;

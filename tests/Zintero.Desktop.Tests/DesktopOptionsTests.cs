@@ -11,6 +11,7 @@ public sealed class DesktopOptionsTests
     [InlineData("--smoke 2 --screenshot out/menu.png", "smoke=2 shot=out/menu.png")]
     [InlineData("--screenshot A.PNG --smoke 0.25", "smoke=0.25 shot=A.PNG")]
     [InlineData("--smoke 1", "smoke=1")]
+    [InlineData("--dev-keys --scene EnduranceScene", "scene=EnduranceScene dev-keys")]
     [InlineData("--max-fps 0 --backend https://example.com:8443/api", "fps=0 backend=https://example.com:8443/api")]
     [InlineData("--max-fps 144 --backend http://127.0.0.1:5080", "fps=144 backend=http://127.0.0.1:5080/")]
     public void Accepts(string commandLine, string expected)
@@ -65,6 +66,7 @@ public sealed class DesktopOptionsTests
         if (o.Screenshot is not null) parts.Add($"shot={Relative(o.Screenshot)}");
         if (o.MaxFps is { } fps) parts.Add($"fps={fps}");
         if (o.Backend is not null) parts.Add($"backend={o.Backend}");
+        if (o.DevKeys) parts.Add("dev-keys");
         return string.Join(' ', parts);
     }
 

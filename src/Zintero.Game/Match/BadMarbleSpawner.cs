@@ -128,7 +128,7 @@ public class BadMarbleSpawner : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyUp(KeyCode.V)) PlayIncomingEffect();
+        if (DevelopmentKeys.Released(KeyCode.V)) PlayIncomingEffect();
     }
 
     private WaitForSeconds ReleaseWait(int i, float delay)

@@ -252,8 +252,8 @@ public class Marble : Tile
     {
         if (!canRotate || moving || isControlMarble || attachedMarble == null || attachedMarble.moving || !falling) return;
 
-        if (Input.GetKeyDown(KeyCode.A)) TapRight();
-        else if (Input.GetKeyDown(KeyCode.S)) TapLeft();
+        if (DevelopmentKeys.Pressed(KeyCode.A)) TapRight();
+        else if (DevelopmentKeys.Pressed(KeyCode.S)) TapLeft();
 
         if (!TouchIn(TouchPhase.Ended) && !Input.GetMouseButtonUp(0)) return;
         Vector3 pointer = Pointer(TouchPhase.Ended);

@@ -71,7 +71,7 @@ public class PowerBar : Component
     protected override void Update()
     {
         // Development key: a swap at the opponent at once, without filling or counting.
-        if (Input.GetKeyUp(KeyCode.F) && GameManager.IsGameActive() && !PausePopUp.paused)
+        if (DevelopmentKeys.Released(KeyCode.F) && GameManager.IsGameActive() && !PausePopUp.paused)
             StartCoroutine(TriggerSwap(0));
     }
 

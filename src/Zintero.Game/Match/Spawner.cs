@@ -66,28 +66,28 @@ public class Spawner : Component
             }
         }
 
-        if (Input.GetKeyUp(KeyCode.Return))
+        if (DevelopmentKeys.Released(KeyCode.Return))
         {
             ReleaseMarbles();
             previousControlMarble = controlMarble;
             previousAttachMarble = attachMarble;
             CreateRandomMarbles();
         }
-        else if (Input.GetKeyUp(KeyCode.LeftArrow))
+        else if (DevelopmentKeys.Released(KeyCode.LeftArrow))
         {
             if (currentPositionIndex > 0) currentPositionIndex--;
         }
-        else if (Input.GetKeyUp(KeyCode.RightArrow))
+        else if (DevelopmentKeys.Released(KeyCode.RightArrow))
         {
             if (currentPositionIndex < positions.Count - 1) currentPositionIndex++;
         }
-        else if (Input.GetKeyUp(KeyCode.K))
+        else if (DevelopmentKeys.Released(KeyCode.K))
         {
             if (board != null) board.KillBoard();
             if (previousControlMarble != null) previousControlMarble.KillThisTile();
             if (previousAttachMarble != null) previousAttachMarble.KillThisTile();
         }
-        else if (Input.GetKeyUp(KeyCode.Space))
+        else if (DevelopmentKeys.Released(KeyCode.Space))
         {
             if (board != null) board.OutputTileArray();
         }

@@ -118,6 +118,7 @@ public class BadMarbleSpawnerTests
         f.host.StepSeconds(length + 0.05f);
         Assert.False(fx.gameObject.activeSelf);
 
+        DevelopmentKeys.Enabled = true;
         f.host.PressKey(KeyCode.V);
         f.host.Step();
         Assert.True(fx.gameObject.activeSelf);

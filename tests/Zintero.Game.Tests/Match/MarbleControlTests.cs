@@ -63,6 +63,7 @@ public class MarbleControlTests
     public void A_second_turn_within_the_lock_is_ignored()
     {
         var game = new OnePlayerGame().Released();
+        DevelopmentKeys.Enabled = true;
         game.Host.PressKey(KeyCode.S);
         game.Host.PressKey(KeyCode.S);
         Assert.Equal(Edge.Right, game.Attached.currentEdgeAttachedTo);
@@ -77,6 +78,7 @@ public class MarbleControlTests
     public void A_turn_into_a_wall_kicks_the_pair_away_and_turns_a_moment_later(int column, KeyCode key, int kickedTo, Edge edge, int attachedColumn)
     {
         var game = new OnePlayerGame().Released();
+        DevelopmentKeys.Enabled = true;
         game.MovePairTo(column);
         game.Host.KeyDown(key);
         game.Host.Step();
@@ -92,6 +94,7 @@ public class MarbleControlTests
     public void Turns_are_refused_when_the_kick_or_the_turn_cell_is_blocked()
     {
         var game = new OnePlayerGame().Released();
+        DevelopmentKeys.Enabled = true;
         game.MovePairTo(0);
         // Wait until the pair is inside the board, then block the column it would kick into.
         Assert.True(game.Host.StepUntil(() => OnePlayerGame.RowOf(game.Control) == 10, 60 * 5));

@@ -201,6 +201,7 @@ public class PowerBarTests
     public void The_F_key_fires_a_swap_from_every_bar_without_filling_or_counting()
     {
         var game = new VersusGame().Started();
+        DevelopmentKeys.Enabled = true;
         game.Host.PressKey(KeyCode.F);
         game.Host.Step();
 
