@@ -1,4 +1,5 @@
 using Zintero.Game.Flow;
+using Zintero.Game.Rewards;
 using Zintero.Game.Scenes;
 
 namespace Zintero.Game.Match;
@@ -83,6 +84,7 @@ public partial class PlayerManager
     private void ReportAchievement(int id)
     {
         if (gameCentre == null || id < 0) return;
+        gameCentre.reportAchievementComplete((achievements)id);
     }
 
     private void UploadPlayerRecord()

@@ -28,6 +28,9 @@ public static class MainMenuSceneBuilder
         Ui.Dock(Ui.Label(safe, "Version", "v" + engine.Application.Version, Vector2.zero, new Vector2(200, 40), 24, Palette.TextDim, TextAnchor.MiddleRight),
             new Vector2(1, 0), new Vector2(-120, 30));
         Ui.Dock(MedalsLayout.MenuButton(safe, Vector2.zero), Vector2.zero, new Vector2(170, 95));
+        var achievementsPanel = AchievementsLayout.Panel(canvas);
+        Ui.Dock(AchievementsLayout.MenuButton(safe, achievementsPanel), Vector2.zero, new Vector2(520, 95));
         MedalsLayout.Table(canvas);
+        AchievementsLayout.Bridge(engine);
     }
 }

@@ -14,7 +14,10 @@ public static class MedalsLayout
     public const int PopupSortingOrder = 40;
     public static readonly Vector2 PopupSize = new(640, 150);
 
-    /// <summary>The controller tagged "Medals" and, on a canvas over every scene, its pop-down tagged "MedalAward".</summary>
+    /// <summary>
+    /// The controller tagged "Medals" and, on a canvas over every scene that goes with it, its
+    /// pop-down tagged "MedalAward" and the achievement pop-down tagged "AchievementPD".
+    /// </summary>
     public static MedalController CreateController(Engine engine)
     {
         var go = new GameObject(engine, "MedalController") { tag = Tags.Medals };
@@ -29,9 +32,11 @@ public static class MedalsLayout
         controller.SpecialSound = Source(go, "SpecialSound", Sounds.MedalSpecial);
         controller.SurvivalSound = Source(go, "SurvivalSound", Sounds.MedalSurvival);
 
-        var canvas = Ui.Canvas(engine, "MedalCanvas", PopupSortingOrder);
+        // One canvas over every scene for the medal and achievement pop-downs.
+        var canvas = Ui.Canvas(engine, "RewardsCanvas", PopupSortingOrder);
         var safe = Ui.SafeArea(canvas.transform);
         controller.medalAwardPopup = Popup(safe);
+        AchievementsLayout.Popdown(safe);
         controller.companion = canvas;
         return controller;
     }

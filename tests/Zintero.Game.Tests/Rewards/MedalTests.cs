@@ -189,7 +189,7 @@ public class MedalTests
         var host = GameHarness.Boot(SceneNames.MainMenu);
         host.Step();
         var controller = host.Find<MedalController>()!;
-        host.Engine.Destroy(host.FindByName("MedalCanvas"));
+        host.Engine.Destroy(host.FindWithTag(Tags.MedalAward));
         AudioManager.VolumeOn = false;
 
         controller.awardMedal(MedalController.MEDAL_MATCH_6);
