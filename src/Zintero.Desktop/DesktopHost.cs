@@ -33,7 +33,14 @@ public static class DesktopHost
         }
 
         var app = new DesktopApplication(log);
-        var store = new KeyValueStore(Path.Combine(options.DataDir, "prefs.json"), log);
+        ScreenPreview? preview = null;
+        if (options.Preview is not null && (preview = ScreenPreviews.Find(options.Preview)) is null)
+        {
+            Console.Error.WriteLine($"zintero: unknown preview '{options.Preview}'; known previews: {string.Join(", ", ScreenPreviews.All.Select(p => $"\"{p.Name}\""))}");
+            return 2;
+        }
+        // A preview sets its own state up and must not write it over the player's saved data.
+        var store = new KeyValueStore(preview is null ? Path.Combine(options.DataDir, "prefs.json") : null, log);
         var engine = new Engine(new SeededRandom(Environment.TickCount), log, store)
         {
             Application = app,
@@ -82,7 +89,8 @@ public static class DesktopHost
                 TaskContinuationOptions.OnlyOnRanToCompletion);
             input.Poll();
             engine.Step(0, input.State);
-            engine.LoadSceneNow(options.Scene);
+            if (preview is null) engine.LoadSceneNow(options.Scene);
+            else ScreenPreviews.Open(engine, preview);
             exitCode = Loop(engine, options, renderer, audio, input, keyboard, app);
         }
         catch (Exception e)

@@ -9,6 +9,8 @@ public sealed class DesktopOptions
 
     public string DataDir { get; private set; } = DefaultDataDir();
     public string Scene { get; private set; } = DefaultScene;
+    /// <summary>A screen preview to open in place of a scene; null for none.</summary>
+    public string? Preview { get; private set; }
     public bool Fullscreen { get; private set; }
     /// <summary>Seconds of play before a smoke run saves its screenshot and exits; null for a normal run.</summary>
     public double? SmokeSeconds { get; private set; }
@@ -30,6 +32,8 @@ public sealed class DesktopOptions
         Options:
           --data-dir DIR          where saved data lives (default: the user's data folder, Zintero)
           --scene NAME            start in this scene (default: MainMenuScene)
+          --preview NAME          open a screen preview instead (e.g. "pause"; saved data is
+                                  left alone); an unknown name lists them
           --fullscreen            start full screen (F11 toggles while playing)
           --smoke SECONDS         play for this long, then exit 0 (with --screenshot: save the window first)
           --screenshot FILE.png   with --smoke: where to save the PNG of the window
@@ -81,6 +85,13 @@ public sealed class DesktopOptions
                         o.Scene = v;
                         break;
                     }
+                case "--preview":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) { error = "--preview needs a preview name"; return null; }
+                        o.Preview = v;
+                        break;
+                    }
                 case "--smoke":
                     {
                         var v = Value();
@@ -119,6 +130,7 @@ public sealed class DesktopOptions
             }
         }
         if (o.Screenshot is not null && o.SmokeSeconds is null) { error = "--screenshot only works with --smoke"; return null; }
+        if (o.Preview is not null && args.Contains("--scene")) { error = "--preview and --scene both name a start; give one"; return null; }
         return o;
     }
 }

@@ -12,6 +12,7 @@ public sealed class DesktopOptionsTests
     [InlineData("--screenshot A.PNG --smoke 0.25", "smoke=0.25 shot=A.PNG")]
     [InlineData("--smoke 1", "smoke=1")]
     [InlineData("--dev-keys --scene EnduranceScene", "scene=EnduranceScene dev-keys")]
+    [InlineData("--preview pause --smoke 1", "preview=pause smoke=1")]
     [InlineData("--max-fps 0 --backend https://example.com:8443/api", "fps=0 backend=https://example.com:8443/api")]
     [InlineData("--max-fps 144 --backend http://127.0.0.1:5080", "fps=144 backend=http://127.0.0.1:5080/")]
     public void Accepts(string commandLine, string expected)
@@ -45,6 +46,8 @@ public sealed class DesktopOptionsTests
     [InlineData("--max-fps 1.5", "--max-fps needs a whole number (0 for uncapped)")]
     [InlineData("--data-dir --smoke 1", "--data-dir needs a folder")]
     [InlineData("--scene", "--scene needs a scene name")]
+    [InlineData("--preview", "--preview needs a preview name")]
+    [InlineData("--preview menu --scene OnePlayerScene", "--preview and --scene both name a start; give one")]
     public void Refuses(string commandLine, string expectedError)
     {
         var options = DesktopOptions.Parse(Split(commandLine), out var error);
@@ -61,6 +64,7 @@ public sealed class DesktopOptionsTests
         if (o.ShowHelp) parts.Add("help");
         if (o.DataDir != DesktopOptions.DefaultDataDir()) parts.Add($"data={Relative(o.DataDir)}");
         if (o.Scene != DesktopOptions.DefaultScene) parts.Add($"scene={o.Scene}");
+        if (o.Preview is not null) parts.Add($"preview={o.Preview}");
         if (o.Fullscreen) parts.Add("fullscreen");
         if (o.SmokeSeconds is { } s) parts.Add(FormattableString.Invariant($"smoke={s}"));
         if (o.Screenshot is not null) parts.Add($"shot={Relative(o.Screenshot)}");

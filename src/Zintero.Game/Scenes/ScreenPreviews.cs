@@ -1,0 +1,90 @@
+using Zintero.Game.Flow;
+using Zintero.Game.Match;
+
+namespace Zintero.Game.Scenes;
+
+/// <summary>
+/// Every screen state worth a look: the desktop opens one with --preview for a screenshot, and a
+/// test keeps each one's display list in a golden file. A new screen adds its states here.
+/// </summary>
+public static class ScreenPreviews
+{
+    // Column heights of the nearly full board: the top play row is 12.
+    private static readonly int[] NearlyFull = [9, 11, 10, 11, 8, 10];
+
+    public static IReadOnlyList<ScreenPreview> All { get; } =
+    [
+        new("menu", SceneNames.MainMenu),
+        new("time attack", SceneNames.OnePlayer),
+        new("time attack, board nearly full", SceneNames.OnePlayer, e =>
+        {
+            FillBoard(e, NearlyFull);
+            Freeze();
+        }),
+        new("endurance", SceneNames.Endurance),
+        new("versus", SceneNames.TwoPlayer),
+        new("pause", SceneNames.OnePlayer, e => Find<Button>(e, "PauseButton")?.Click()),
+        new("results, new best", SceneNames.OnePlayer, e =>
+        {
+            FillBoard(e, [5, 7, 6, 11, 4, 6]);
+            e.Store.SetInt(PlayerRecord.LastGame_Score, 48250);
+            e.Store.SetFloat(PlayerRecord.LastGame_Time, 207);
+            e.Store.SetInt(PlayerRecord.HighScore, 48250);
+            if (e.FindObjectOfType<PlayerManager>() is { } manager)
+            {
+                manager.score = 48250;
+                if (manager.scoreObject is not null) manager.scoreObject.text = "48250";
+            }
+            Freeze();
+            e.FindObjectOfType<GameManager>()?.rewardsScreen?.SetActive(true);
+        }),
+    ];
+
+    public static ScreenPreview? Find(string name) => All.FirstOrDefault(p => p.Name == name);
+
+    /// <summary>
+    /// Loads the preview's scene now; its set-up runs in the next frame's updates, after every
+    /// object of the scene has started.
+    /// </summary>
+    public static void Open(Engine engine, ScreenPreview preview)
+    {
+        engine.LoadSceneNow(preview.Scene);
+        if (preview.Arrange is null) return;
+        new GameObject(engine, "PreviewSetUp").AddComponent<PreviewSetUp>().arrange = preview.Arrange;
+    }
+
+    /// <summary>Holds play: boards and clocks stand still, with no pop-up shown.</summary>
+    private static void Freeze() => PausePopUp.paused = true;
+
+    private static T? Find<T>(Engine engine, string name) where T : class => engine.FindByName(name)?.GetComponent<T>();
+
+    /// <summary>Resting marbles up to each column's height, coloured so that no two neighbours match.</summary>
+    private static void FillBoard(Engine engine, int[] heights)
+    {
+        var spawner = engine.FindObjectOfType<Spawner>();
+        if (spawner?.board is not { } board || spawner.marblePrototype is not { } prototype) return;
+        for (int w = 0; w < heights.Length && w < Board.kBoardWidth; w++)
+            for (int h = 1; h <= heights[w] && h < Board.kBoardHeight; h++)
+            {
+                var cell = new BoardPosition(w, h);
+                var marble = engine.Instantiate(prototype, board.TranslateBoardPositionIntoWorldPosition(cell), spawner.marbleParent).GetComponent<Marble>()!;
+                marble.SetID((TileID)((3 * h + 2 * w) % 7), false, board, null, null, true);
+                marble.SetLanded();
+                marble.SetCurrentBoardPosition(cell);
+                board.tiles[h, w] = marble;
+            }
+    }
+
+    /// <summary>Runs a preview's set-up once, in its first update, then goes.</summary>
+    private sealed class PreviewSetUp : Component
+    {
+        public Action<Engine>? arrange;
+
+        protected override void Update()
+        {
+            arrange?.Invoke(engine);
+            arrange = null;
+            engine.Destroy(gameObject);
+        }
+    }
+}
