@@ -46,6 +46,7 @@ public static class DesktopHost
             Application = app,
             SecureStorage = new FileSecureStorage(Path.Combine(options.DataDir, "secure"), log),
         };
+        GameSettings.Current = GameSettings.FromEnvironment(Environment.GetEnvironmentVariable);
         using var facebook = new DesktopFacebook(engine.MainThread, Environment.UserName);
         var keyboard = new DesktopKeyboard();
         AttachServices(engine, facebook, keyboard);

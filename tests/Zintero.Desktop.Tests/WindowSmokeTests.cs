@@ -10,19 +10,37 @@ public sealed class WindowSmokeTests
     private sealed record Look(string Where, ColourBand Band, int X0, int Y0, int X1, int Y1, double Min = 0, double Max = 1);
 
     [WindowFact]
-    public void Main_menu_shows_the_yellow_title_and_the_red_blue_and_green_mode_buttons()
+    public void A_returning_player_starts_on_the_menu_with_the_yellow_title_and_the_red_blue_and_green_mode_buttons()
     {
         AssertScreenshotShows([],
         [
-            new("the title", ColourBand.Yellow, 400, 100, 880, 200, Min: 0.15),
-            new("the first button", ColourBand.Red, 440, 300, 840, 380, Min: 0.6),
-            new("the first button", ColourBand.Blue, 440, 300, 840, 380, Max: 0.02),
-            new("the second button", ColourBand.Blue, 440, 412, 840, 492, Min: 0.6),
-            new("the second button", ColourBand.Green, 440, 412, 840, 492, Max: 0.02),
-            new("the third button", ColourBand.Green, 440, 525, 840, 605, Min: 0.6),
-            new("the third button", ColourBand.Red, 440, 525, 840, 605, Max: 0.02),
+            // The welcome pop-down covers the title's top half for its first seconds.
+            new("the title", ColourBand.Yellow, 430, 170, 850, 222, Min: 0.15),
+            new("the first button", ColourBand.Red, 440, 352, 840, 415, Min: 0.6),
+            new("the first button", ColourBand.Blue, 440, 352, 840, 415, Max: 0.02),
+            new("the second button", ColourBand.Blue, 440, 466, 840, 528, Min: 0.6),
+            new("the second button", ColourBand.Green, 440, 466, 840, 528, Max: 0.02),
+            new("the third button", ColourBand.Green, 440, 580, 840, 642, Min: 0.6),
+            new("the third button", ColourBand.Red, 440, 580, 840, 642, Max: 0.02),
+        ], ReturningPlayer);
+    }
+
+    [WindowFact]
+    public void A_fresh_data_folder_starts_on_the_consent_screen_with_green_accept_and_red_quit()
+    {
+        AssertScreenshotShows([],
+        [
+            new("the title", ColourBand.Yellow, 490, 135, 790, 170, Min: 0.15),
+            new("accept", ColourBand.Green, 365, 462, 605, 522, Min: 0.6),
+            new("quit", ColourBand.Red, 670, 462, 915, 522, Min: 0.6),
+            new("no mode buttons", ColourBand.Blue, 0, 0, 1280, 720, Max: 0.01),
         ]);
     }
+
+    // A named player who has accepted the policy and seen the tutorial.
+    private static void ReturningPlayer(string dataDir) =>
+        File.WriteAllText(Path.Combine(dataDir, "prefs.json"),
+            """{ "ints": { "PlayedTutorialBefore": 1 }, "floats": {}, "strings": { "PlayerName": "Marble", "AcceptedPolicy": "YES" } }""");
 
     [WindowFact]
     public void One_player_scene_shows_the_dark_well_in_the_middle_and_the_yellow_clock()
@@ -37,11 +55,14 @@ public sealed class WindowSmokeTests
         ]);
     }
 
-    private static void AssertScreenshotShows(string[] args, Look[] looks)
+    private static void AssertScreenshotShows(string[] args, Look[] looks, Action<string>? seed = null)
     {
         string dir = Directory.CreateTempSubdirectory("zintero-window-").FullName;
         string png = Path.Combine(dir, "window.png");
-        var run = XvfbRun.Desktop(dir, ["--data-dir", Path.Combine(dir, "data"), "--smoke", "2", "--screenshot", png, .. args]);
+        string data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        seed?.Invoke(data);
+        var run = XvfbRun.Desktop(dir, ["--data-dir", data, "--smoke", "2", "--screenshot", png, .. args]);
         Assert.True(run.ExitCode == 0, $"the program failed\n{run}");
         Assert.True(File.Exists(png), $"no screenshot at {png}\n{run}");
 

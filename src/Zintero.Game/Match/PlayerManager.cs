@@ -1,5 +1,6 @@
 using Zintero.Game.Flow;
 using Zintero.Game.Online;
+using Zintero.Game.Presentation;
 using Zintero.Game.Rewards;
 using Zintero.Game.Scenes;
 
@@ -63,6 +64,7 @@ public partial class PlayerManager : Component
         chains = 0;
         pauseTime = 0;
         initialFallSpeed = Tile.fallSpeed;
+        AdsController.HideBannerIfAny();
         // The one-player scenes have no power bar and play from the first frame; the versus
         // countdown starts its game itself.
         if (powerBarReference == null) GameManager.StartGame();

@@ -14,6 +14,8 @@ public static class ResultsScreen
     public static ScoreAttackResults Build(Transform canvas, bool showBest)
     {
         var root = Ui.Cover(canvas, Name);
+        // Built hidden, so its components first wake when the results are shown.
+        root.SetActive(false);
         var results = root.AddComponent<ScoreAttackResults>();
         Ui.Backdrop(root.transform, "Shade", new Color(0, 0, 0, 0.55f), blocksClicks: true);
         Ui.Panel(root.transform, "Panel", Vector2.zero, new Vector2(760, 680), Palette.Panel with { a = 0.95f }, cornerRadius: 40);
@@ -31,7 +33,6 @@ public static class ResultsScreen
             Palette.TimeAttack, results.PlayAgain);
         Ui.Button(root.transform, "QuitButton", "QUIT", new Vector2(0, -235), new Vector2(520, 110),
             Palette.Neutral, results.Quit);
-        root.SetActive(false);
         return results;
     }
 }

@@ -1,3 +1,4 @@
+using Zintero.Game.Content;
 
 namespace Zintero.Game.Scenes;
 
@@ -97,5 +98,50 @@ public static class Ui
         if (onClick is not null) button.onClick.AddListener(onClick);
         Label(node.transform, "Text", caption, Vector2.zero, size, fontSize, Color.white, bold: true);
         return button;
+    }
+
+    /// <summary>A one-line entry field: a rounded box with a text child the field draws its text in.</summary>
+    public static InputField Field(Transform parent, string name, string placeholder, Vector2 position, Vector2 size,
+        bool password = false, int fontSize = 40, int characterLimit = 64)
+    {
+        var node = Node(parent, name, position, size);
+        var img = node.AddComponent<Image>();
+        img.color = new Color(1, 1, 1, 0.95f);
+        img.cornerRadius = 18;
+        img.outlineColor = new Color(0.3f, 0.25f, 0.6f, 0.6f);
+        img.outlineWidth = 3;
+        var field = node.AddComponent<InputField>();
+        field.placeholder = placeholder;
+        field.isPassword = password;
+        field.characterLimit = characterLimit;
+        var text = Label(node.transform, "Text", "", Vector2.zero, size - new Vector2(48, 8), fontSize, Color.Hex(0x241A4A), TextAnchor.MiddleLeft);
+        text.shadowColor = Color.clear;
+        field.textComponent = text;
+        return field;
+    }
+
+    /// <summary>A modal layer: a dark shade over the whole parent that takes every click, and a panel in its middle.</summary>
+    public static Image Modal(Transform parent, string name, Vector2 panelSize, out Transform panel)
+    {
+        var shade = Backdrop(parent, name, new Color(0.02f, 0.0f, 0.08f, 0.72f), blocksClicks: true);
+        var box = Panel(shade.transform, "Panel", Vector2.zero, panelSize, Color.Hex(0x2A1F63, 0.97f), cornerRadius: 36, blocksClicks: true);
+        box.outlineColor = new Color(1, 1, 1, 0.25f);
+        box.outlineWidth = 4;
+        box.transform.SetAnchors(Vector2.half, Vector2.half);
+        box.transform.anchoredPosition = Vector2.zero;
+        panel = box.transform;
+        return shade;
+    }
+
+    /// <summary>A check box with a label to its right; a click anywhere on it flips it.</summary>
+    public static Toggle Check(Transform parent, string name, string caption, Vector2 position, Vector2 size, bool isOn, int fontSize = 34)
+    {
+        var node = Node(parent, name, position, size);
+        var toggle = node.AddComponent<Toggle>();
+        toggle.SetIsOnWithoutNotify(isOn);
+        float box = size.y;
+        Label(node.transform, "Label", caption, new Vector2(box / 2, 0), new Vector2(size.x - box - 20, size.y), fontSize,
+            Palette.TextLight, TextAnchor.MiddleLeft);
+        return toggle;
     }
 }

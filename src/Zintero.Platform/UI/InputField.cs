@@ -10,6 +10,8 @@ public sealed class InputField : Selectable
     public Text? textComponent;
     public readonly UIEvent<string> onValueChanged = new();
     public readonly UIEvent<string> onEndEdit = new();
+    /// <summary>Return pressed in the field; raised once it has let go of the focus, so a handler may focus another field.</summary>
+    public readonly UIEvent<string> onSubmit = new();
 
     public bool isFocused => engine.Events.Focused == this;
 
@@ -49,6 +51,7 @@ public sealed class InputField : Selectable
         if (submit)
         {
             engine.Events.Focus(null);
+            onSubmit.Invoke(_text);
         }
     }
 
