@@ -112,7 +112,7 @@ public class VersusGameTests
     [Fact]
     public void The_menus_versus_button_reaches_the_versus_scene()
     {
-        var host = GameHarness.Boot(SceneNames.MainMenu);
+        var host = GameHarness.Boot(SceneNames.MainMenu, beforeLoad: GameHarness.ReturningPlayer);
         host.Click(host.FindByName("VersusButton")!);
         host.Step();
         Assert.Equal(SceneNames.TwoPlayer, host.Engine.ActiveScene);

@@ -1,4 +1,5 @@
 using Zintero.Game;
+using Zintero.Game.Flow;
 
 namespace Zintero.Game.Tests.Harness;
 
@@ -18,5 +19,13 @@ public static class GameHarness
         host.LoadScene(scene);
         host.Step();
         return host;
+    }
+
+    /// <summary>A player who has been here before: named, consent given, tutorial seen. The menu opens on its modes.</summary>
+    public static void ReturningPlayer(HeadlessHost host)
+    {
+        host.Engine.Store.SetString(PlayerRecord.PlayerName, "Marble");
+        host.Engine.Store.SetString(PlayerRecord.AcceptedPolicy, "YES");
+        host.Engine.Store.SetInt(PlayerRecord.PlayedTutorialBefore, 1);
     }
 }

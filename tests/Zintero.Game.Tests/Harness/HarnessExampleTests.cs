@@ -1,4 +1,3 @@
-using Zintero.Game.Flow;
 using Zintero.Game.Scenes;
 
 namespace Zintero.Game.Tests.Harness;
@@ -9,13 +8,7 @@ public class HarnessExampleTests
     [Fact]
     public void Menu_shows_title_and_three_modes_and_a_button_asks_for_its_scene()
     {
-        // A returning player: named, consent given, tutorial seen.
-        var host = GameHarness.Boot(SceneNames.MainMenu, beforeLoad: h =>
-        {
-            h.Engine.Store.SetString(PlayerRecord.PlayerName, "Marble");
-            h.Engine.Store.SetString(PlayerRecord.AcceptedPolicy, "YES");
-            h.Engine.Store.SetInt(PlayerRecord.PlayedTutorialBefore, 1);
-        });
+        var host = GameHarness.Boot(SceneNames.MainMenu, beforeLoad: GameHarness.ReturningPlayer);
 
         var title = host.FindByName("Title")!.GetComponent<Text>()!;
         Assert.Equal("ZINTERO", title.text);

@@ -13,7 +13,11 @@ public class MedalTests
     /// <summary>The menu (which makes the medal controller), then a time-attack game.</summary>
     private static OnePlayerGame GameAfterMenu(params int[] draws)
     {
-        var host = GameHarness.Boot(SceneNames.MainMenu, beforeLoad: h => h.Random.QueueInts(draws));
+        var host = GameHarness.Boot(SceneNames.MainMenu, beforeLoad: h =>
+        {
+            GameHarness.ReturningPlayer(h);
+            h.Random.QueueInts(draws);
+        });
         host.Step();
         return new OnePlayerGame(host: host);
     }
