@@ -15,13 +15,13 @@ public sealed class WindowSmokeTests
         AssertScreenshotShows([],
         [
             // The welcome pop-down covers the title's top half for its first seconds.
-            new("the title", ColourBand.Yellow, 430, 170, 850, 222, Min: 0.15),
-            new("the first button", ColourBand.Red, 440, 352, 840, 415, Min: 0.6),
-            new("the first button", ColourBand.Blue, 440, 352, 840, 415, Max: 0.02),
-            new("the second button", ColourBand.Blue, 440, 466, 840, 528, Min: 0.6),
-            new("the second button", ColourBand.Green, 440, 466, 840, 528, Max: 0.02),
-            new("the third button", ColourBand.Green, 440, 580, 840, 642, Min: 0.6),
-            new("the third button", ColourBand.Red, 440, 580, 840, 642, Max: 0.02),
+            new("the title", ColourBand.Yellow, 430, 170, 850, 195, Min: 0.15),
+            new("the first button", ColourBand.Red, 440, 282, 840, 342, Min: 0.6),
+            new("the first button", ColourBand.Blue, 440, 282, 840, 342, Max: 0.02),
+            new("the second button", ColourBand.Blue, 440, 381, 840, 441, Min: 0.6),
+            new("the second button", ColourBand.Green, 440, 381, 840, 441, Max: 0.02),
+            new("the third button", ColourBand.Green, 440, 481, 840, 541, Min: 0.6),
+            new("the third button", ColourBand.Red, 440, 481, 840, 541, Max: 0.02),
         ], ReturningPlayer);
     }
 

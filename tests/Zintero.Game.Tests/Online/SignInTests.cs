@@ -24,7 +24,7 @@ public class SignInTests
         var m = MenuHost.Boot("", before: h => h.Engine.Store.SetInt(PlayerRecord.GamesPlayed, 7));
         m.Settle(2);
 
-        Assert.False(m.Showing("Header") || m.Showing("Modes") || m.Showing("Logo"));
+        Assert.False(m.Menu.header!.activeSelf || m.Menu.gameModes!.activeSelf || m.Menu.logo!.activeSelf);
         Assert.True(m.Showing("EnterNamePopUp"));
         Assert.Equal(0, m.Store.GetInt(PlayerRecord.GamesPlayed));
         Assert.False(m.Named("ContinueButton").GetComponent<Button>()!.interactable);
@@ -45,7 +45,7 @@ public class SignInTests
         Assert.Equal(player.Secret, m.Secret(PlayerRecord.CCSecret));
         Assert.False(m.Store.HasKey(PlayerRecord.CCId));
         Assert.Equal(("CHILLI CONNECT", "Welcome Marble"), m.Said);
-        Assert.True(m.Showing("Header") && m.Showing("Modes") && !m.Showing("EnterNamePopUp"));
+        Assert.True(m.Menu.header!.activeSelf && m.Showing("Modes") && !m.Showing("EnterNamePopUp"));
         Assert.Equal("Marble", m.Named("PlayerName").GetComponent<Text>()!.text);
         Assert.True(m.Hub.playerLoggedIn);
 

@@ -9,7 +9,11 @@ public static class RewardsHost
 {
     public static HeadlessHost Boot(Action<HeadlessHost>? beforeLoad = null)
     {
-        var host = GameHarness.Boot(SceneNames.MainMenu, beforeLoad: beforeLoad);
+        var host = GameHarness.Boot(SceneNames.MainMenu, beforeLoad: h =>
+        {
+            GameHarness.ReturningPlayer(h);
+            beforeLoad?.Invoke(h);
+        });
         if (host.FindWithTag(Tags.GameCentre) == null)
         {
             var hub = new GameObject(host.Engine, "GameCentre") { tag = Tags.GameCentre };
