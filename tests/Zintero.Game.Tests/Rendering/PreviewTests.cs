@@ -25,7 +25,21 @@ public class PreviewTests
         string path = GoldenPath(name);
         if (Environment.GetEnvironmentVariable("ZINTERO_UPDATE_GOLDEN") == "1") File.WriteAllText(path, actual);
         Assert.True(File.Exists(path), $"no stored display list at {path}; this run drew:\n{actual}");
-        Assert.Equal(File.ReadAllText(path).ReplaceLineEndings("\n"), actual);
+        string stored = File.ReadAllText(path).ReplaceLineEndings("\n");
+        Assert.True(stored == actual, $"preview \"{name}\" no longer draws what {path} holds: {FirstDifference(stored, actual)}\n"
+            + "If the screen was changed on purpose, run the tests once with ZINTERO_UPDATE_GOLDEN=1 and review the new file.");
+    }
+
+    private static string FirstDifference(string stored, string actual)
+    {
+        var a = stored.Split('\n');
+        var b = actual.Split('\n');
+        for (int i = 0; i < Math.Max(a.Length, b.Length); i++)
+        {
+            string x = i < a.Length ? a[i] : "(nothing)", y = i < b.Length ? b[i] : "(nothing)";
+            if (x != y) return $"line {i + 1} was\n  {x}\nand is now\n  {y}";
+        }
+        return "they differ";
     }
 
     [Fact]
