@@ -14,6 +14,8 @@ public static class DesktopHost
 {
     public const int WindowWidth = 1280;
     public const int WindowHeight = 720;
+    public const int MinWindowWidth = 480;
+    public const int MinWindowHeight = 270;
     // A frame longer than this (a dragged window, a debugger stop) is played as this long.
     private const float MaxFrameTime = 0.25f;
     // The embedded backend starts while the window opens; a slower start is picked up by a later frame.
@@ -62,7 +64,7 @@ public static class DesktopHost
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(WindowWidth, WindowHeight, "Zintero");
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Zintero");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("zintero: could not open a window (is a display available?)");
@@ -70,7 +72,7 @@ public static class DesktopHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(480, 270);
+        Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
         if (options.Fullscreen) ToggleFullscreen();
 
         var fonts = FontSet.Load(log);

@@ -12,6 +12,9 @@ public sealed class DesktopOptions
     /// <summary>A screen preview to open in place of a scene; null for none.</summary>
     public string? Preview { get; private set; }
     public bool Fullscreen { get; private set; }
+    /// <summary>The window's size when it opens; the layout follows any shape.</summary>
+    public int WindowWidth { get; private set; } = DesktopHost.WindowWidth;
+    public int WindowHeight { get; private set; } = DesktopHost.WindowHeight;
     /// <summary>Seconds of play before a smoke run saves its screenshot and exits; null for a normal run.</summary>
     public double? SmokeSeconds { get; private set; }
     public string? Screenshot { get; private set; }
@@ -35,6 +38,7 @@ public sealed class DesktopOptions
           --preview NAME          open a screen preview instead (e.g. "pause"; saved data is
                                   left alone); an unknown name lists them
           --fullscreen            start full screen (F11 toggles while playing)
+          --window WIDTHxHEIGHT   open the window at this size (default: 1280x720; at least 480x270)
           --smoke SECONDS         play for this long, then exit 0 (with --screenshot: save the window first)
           --screenshot FILE.png   with --smoke: where to save the PNG of the window
           --max-fps N             frame-rate cap, overriding the game's; 0 runs uncapped
@@ -71,6 +75,14 @@ public sealed class DesktopOptions
                 case "--fullscreen":
                     o.Fullscreen = true;
                     break;
+                case "--window":
+                    {
+                        var v = Value();
+                        if (!TryParseSize(v, out int w, out int h)) { error = "--window needs a size like 1280x720, at least 480x270"; return null; }
+                        o.WindowWidth = w;
+                        o.WindowHeight = h;
+                        break;
+                    }
                 case "--data-dir":
                     {
                         var v = Value();
@@ -132,5 +144,16 @@ public sealed class DesktopOptions
         if (o.Screenshot is not null && o.SmokeSeconds is null) { error = "--screenshot only works with --smoke"; return null; }
         if (o.Preview is not null && args.Contains("--scene")) { error = "--preview and --scene both name a start; give one"; return null; }
         return o;
+    }
+
+    private static bool TryParseSize(string? v, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = v?.Split('x') ?? [];
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width >= DesktopHost.MinWindowWidth && height >= DesktopHost.MinWindowHeight
+            && width <= 16384 && height <= 16384;
     }
 }

@@ -12,6 +12,10 @@ public sealed record ColourBand(string Name, float HueFrom, float HueTo, float M
     public static readonly ColourBand Blue = new("blue", 190, 225, 0.5f, MinValue: 0.6f);
     public static readonly ColourBand Green = new("green", 110, 165, 0.4f, MinValue: 0.5f);
     public static readonly ColourBand DarkPurple = new("dark purple", 225, 285, 0.2f, MaxValue: 0.35f);
+    // The pause button; the sky around it has the same hue but is darker.
+    public static readonly ColourBand Lavender = new("lavender", 235, 265, 0.3f, MinValue: 0.55f);
+    // Darker than any of the sky: the renderer's clear colour, which shows where nothing is drawn.
+    public static readonly ColourBand Night = new("night", 0, 360, 0f, MaxValue: 0.16f);
 
     public bool Contains(byte r, byte g, byte b)
     {

@@ -13,6 +13,8 @@ public sealed class DesktopOptionsTests
     [InlineData("--smoke 1", "smoke=1")]
     [InlineData("--dev-keys --scene EnduranceScene", "scene=EnduranceScene dev-keys")]
     [InlineData("--preview pause --smoke 1", "preview=pause smoke=1")]
+    [InlineData("--window 600x1000", "window=600x1000")]
+    [InlineData("--window 480x270 --fullscreen", "fullscreen window=480x270")]
     [InlineData("--max-fps 0 --backend https://example.com:8443/api", "fps=0 backend=https://example.com:8443/api")]
     [InlineData("--max-fps 144 --backend http://127.0.0.1:5080", "fps=144 backend=http://127.0.0.1:5080/")]
     public void Accepts(string commandLine, string expected)
@@ -48,6 +50,12 @@ public sealed class DesktopOptionsTests
     [InlineData("--scene", "--scene needs a scene name")]
     [InlineData("--preview", "--preview needs a preview name")]
     [InlineData("--preview menu --scene OnePlayerScene", "--preview and --scene both name a start; give one")]
+    [InlineData("--window", "--window needs a size like 1280x720, at least 480x270")]
+    [InlineData("--window 1280", "--window needs a size like 1280x720, at least 480x270")]
+    [InlineData("--window 1280x", "--window needs a size like 1280x720, at least 480x270")]
+    [InlineData("--window 479x720", "--window needs a size like 1280x720, at least 480x270")]
+    [InlineData("--window -1280x720", "--window needs a size like 1280x720, at least 480x270")]
+    [InlineData("--window 99999x720", "--window needs a size like 1280x720, at least 480x270")]
     public void Refuses(string commandLine, string expectedError)
     {
         var options = DesktopOptions.Parse(Split(commandLine), out var error);
@@ -66,6 +74,7 @@ public sealed class DesktopOptionsTests
         if (o.Scene != DesktopOptions.DefaultScene) parts.Add($"scene={o.Scene}");
         if (o.Preview is not null) parts.Add($"preview={o.Preview}");
         if (o.Fullscreen) parts.Add("fullscreen");
+        if ((o.WindowWidth, o.WindowHeight) != (DesktopHost.WindowWidth, DesktopHost.WindowHeight)) parts.Add($"window={o.WindowWidth}x{o.WindowHeight}");
         if (o.SmokeSeconds is { } s) parts.Add(FormattableString.Invariant($"smoke={s}"));
         if (o.Screenshot is not null) parts.Add($"shot={Relative(o.Screenshot)}");
         if (o.MaxFps is { } fps) parts.Add($"fps={fps}");

@@ -55,7 +55,22 @@ public sealed class WindowSmokeTests
         ]);
     }
 
-    private static void AssertScreenshotShows(string[] args, Look[] looks, Action<string>? seed = null)
+    [WindowFact]
+    public void In_a_tall_window_the_sky_fills_it_the_board_stays_in_the_middle_and_the_pause_button_keeps_to_the_corner()
+    {
+        // 600×1000: the reference area is a 600×338 band across the middle.
+        AssertScreenshotShows(["--scene", "OnePlayerScene", "--window", "600x1000"],
+        [
+            new("above the reference area", ColourBand.Night, 0, 0, 600, 300, Max: 0.01),
+            new("below the reference area", ColourBand.Night, 0, 700, 600, 1000, Max: 0.01),
+            new("the well", ColourBand.DarkPurple, 245, 400, 355, 620, Min: 0.7),
+            new("the pause button", ColourBand.Lavender, 550, 15, 576, 41, Min: 0.5),
+            new("the sky under the button", ColourBand.Lavender, 400, 60, 600, 300, Max: 0.02),
+        ], width: 600, height: 1000);
+    }
+
+    private static void AssertScreenshotShows(string[] args, Look[] looks, Action<string>? seed = null,
+        int width = DesktopHost.WindowWidth, int height = DesktopHost.WindowHeight)
     {
         string dir = Directory.CreateTempSubdirectory("zintero-window-").FullName;
         string png = Path.Combine(dir, "window.png");
@@ -67,8 +82,8 @@ public sealed class WindowSmokeTests
         Assert.True(File.Exists(png), $"no screenshot at {png}\n{run}");
 
         var image = PngImage.Load(png);
-        Assert.True(image.Width == DesktopHost.WindowWidth && image.Height == DesktopHost.WindowHeight,
-            $"screenshot is {image.Width}x{image.Height}, not the default window\n{run}");
+        Assert.True(image.Width == width && image.Height == height,
+            $"screenshot is {image.Width}x{image.Height}, not {width}x{height}\n{run}");
 
         var misses = new List<string>();
         foreach (var look in looks)

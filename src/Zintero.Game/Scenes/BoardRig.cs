@@ -19,6 +19,8 @@ public sealed class BoardRig
 
     /// <summary>From the board's side edge to the middle of a side panel.</summary>
     private const float kPanelReach = 324f;
+    /// <summary>How far the spawn cap reaches above the reference area: past the waiting pair's top marble.</summary>
+    private const float kCapOverhang = 56f;
 
     private readonly Transform _parent;
     private readonly AudioManager? _audio;
@@ -163,20 +165,19 @@ public sealed class BoardRig
     private float OuterX() => Side == BoardSide.Left ? Origin.x - kPanelReach : Origin.x + Size.x + kPanelReach;
     private float InnerX() => Side == BoardSide.Left ? Origin.x + Size.x + kPanelReach : Origin.x - kPanelReach;
 
-    /// <summary>The cap over the spawn row, reaching up to the window's top edge so a tall window still hides the waiting pair.</summary>
+    /// <summary>
+    /// The cap over the spawn rows, with the mode's name where a 16:9 window shows it. It reaches
+    /// past the reference area's top, so a taller window still hides the waiting pair.
+    /// </summary>
     private void SpawnCap(string title, Color accent)
     {
-        float bottom = Origin.y + Size.y + 4;
-        var cap = Ui.Panel(_parent, "SpawnCap", Vector2.zero, Vector2.zero, Palette.Panel with { a = 1f }, cornerRadius: 24);
-        cap.transform.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 1f));
-        float halfWidth = (Size.x + 60) * 0.5f, x = Centre.x - Canvas.ReferenceCentre.x;
-        cap.transform.offsetMin = new Vector2(x - halfWidth, bottom - Canvas.ReferenceCentre.y);
-        cap.transform.offsetMax = new Vector2(x + halfWidth, 6);
+        float bottom = Origin.y + Size.y + 4, top = Canvas.ReferenceHeight + kCapOverhang;
+        var cap = Ui.Panel(_parent, "SpawnCap", new Vector2(Centre.x, (bottom + top) * 0.5f), new Vector2(Size.x + 60, top - bottom),
+            Palette.Panel with { a = 1f }, cornerRadius: 24);
         cap.outlineColor = accent;
         cap.outlineWidth = 4;
-        float height = Canvas.ReferenceHeight + 6 - bottom;
-        Ui.Dock(Ui.Label(cap.transform, "ModeTitle", title, Vector2.zero, new Vector2(Size.x, 70), 46, Palette.Title, bold: true),
-            new Vector2(0.5f, 0), new Vector2(0, height * 0.5f - 4));
+        float titleY = (bottom + Canvas.ReferenceHeight) * 0.5f - 2;
+        Ui.Label(cap.transform, "ModeTitle", title, new Vector2(0, titleY - (bottom + top) * 0.5f), new Vector2(Size.x, 70), 46, Palette.Title, bold: true);
     }
 
     private Image Ghost(string name)
