@@ -176,7 +176,7 @@ public sealed class BoardRig
             Palette.Panel with { a = 1f }, cornerRadius: 24);
         cap.outlineColor = accent;
         cap.outlineWidth = 4;
-        float titleY = (bottom + Canvas.ReferenceHeight) * 0.5f - 2;
+        float titleY = (bottom + Canvas.ReferenceHeight) * 0.5f - 1;
         Ui.Label(cap.transform, "ModeTitle", title, new Vector2(0, titleY - (bottom + top) * 0.5f), new Vector2(Size.x, 70), 46, Palette.Title, bold: true);
     }
 
