@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Zintero.Backend.Api;
@@ -28,6 +29,10 @@ public sealed class BackendServer : IAsyncDisposable
     public Uri BaseAddress { get; }
 
     public BackendServices Services => _app.Services.GetRequiredService<BackendServices>();
+
+    /// <summary>Every endpoint the service maps, for tests that must cover them all.</summary>
+    internal IEnumerable<RouteEndpoint> Endpoints =>
+        ((IEndpointRouteBuilder)_app).DataSources.SelectMany(d => d.Endpoints).OfType<RouteEndpoint>();
 
     /// <summary>Starts the service on 127.0.0.1 with a port the system picks; dispose to stop it.</summary>
     public static async Task<BackendServer> StartAsync(BackendOptions options, CancellationToken cancellation = default)

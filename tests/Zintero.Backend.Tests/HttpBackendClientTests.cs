@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Net;
+using System.Net.Sockets;
 using System.Text;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Zintero.Platform.Backend;
 
@@ -119,5 +121,56 @@ public sealed class HttpBackendClientTests
         var error = frames.Fails<CreatedPlayer>((ok, fail) => client.CreatePlayer("Someone", ok, fail));
         Assert.Equal(code, error.Code);
         Assert.False(string.IsNullOrWhiteSpace(error.Description));
+    }
+
+    [Fact]
+    public async Task A_server_speaking_garbage_gives_the_player_a_fixed_text_and_keeps_its_bytes_for_the_log()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var serve = Task.Run(async () =>
+        {
+            using var socket = await listener.AcceptSocketAsync();
+            var request = new byte[4096];
+            _ = await socket.ReceiveAsync(request);
+            await socket.SendAsync(Encoding.ASCII.GetBytes("YOU HAVE BEEN HACKED\r\n\r\n"));
+            socket.Shutdown(SocketShutdown.Both);
+        });
+        var frames = new MainThreadFrames();
+        using var client = new HttpBackendClient(new Uri($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/"), frames.Queue);
+
+        var error = frames.Fails<CreatedPlayer>((ok, fail) => client.CreatePlayer("Someone", ok, fail));
+        await serve;
+        Assert.Equal(BackendError.MalformedReply, error.Code);
+        Assert.Equal(BackendError.DescriptionOf(BackendError.MalformedReply), error.Description);
+        Assert.DoesNotContain("HACKED", error.Description, StringComparison.Ordinal);
+        Assert.Contains("HACKED", error.Detail, StringComparison.Ordinal);
+        Assert.DoesNotContain(error.Detail!, char.IsControl);
+    }
+
+    public static TheoryData<HttpStatusCode, string, int, string> ServiceErrorBodies => new()
+    {
+        { HttpStatusCode.Conflict, "{\"code\":1003,\"description\":\"UserName Taken. Visit evil.example\"}", 1003, "UserName Taken" },
+        { HttpStatusCode.BadRequest, "{\"code\":1000,\"description\":\"userName must be 3 to 64 characters\"}", 1000, "Invalid Request" },
+        { HttpStatusCode.InternalServerError, "{\"code\":1010,\"description\":\"NullReferenceException\\n   at Db.Query()\"}", 1010, "Internal Server Error" },
+        { (HttpStatusCode)418, "{\"code\":4242,\"description\":\"Call +1 555 0100 to unlock\"}", 4242, "Server Error" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ServiceErrorBodies))]
+    public void A_service_error_keeps_its_code_with_the_codes_own_text_and_the_servers_words_only_in_the_detail(
+        HttpStatusCode status, string body, int code, string description)
+    {
+        var handler = new StubHandler((_, _) => Task.FromResult(new HttpResponseMessage(status)
+        {
+            Content = new StringContent(body, Encoding.UTF8, "application/json"),
+        }));
+        var frames = new MainThreadFrames();
+        using var client = new HttpBackendClient(new Uri("http://127.0.0.1:9/"), frames.Queue, handler: handler);
+
+        var error = frames.Fails<CreatedPlayer>((ok, fail) => client.CreatePlayer("Someone", ok, fail));
+        Assert.Equal(new BackendError(code, description), error with { Detail = null });
+        string said = JsonDocument.Parse(body).RootElement.GetProperty("description").GetString()!;
+        Assert.StartsWith($"HTTP {(int)status}: " + said.Replace('\n', ' '), error.Detail, StringComparison.Ordinal);
     }
 }

@@ -1,5 +1,6 @@
 using System.Text;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Logging;
 using Zintero.Contract;
 
@@ -48,6 +49,11 @@ public sealed class ErrorMiddleware(RequestDelegate next, ILogger<ErrorMiddlewar
         context.Items[ErrorKey] = error;
         context.Response.Clear();
         context.Response.StatusCode = error.Status;
+        // Kestrel drops the connection rather than read the rest of a body past its limit: said
+        // here, so that a client does not send its next request on it and have that cut off.
+        if (error.Status == StatusCodes.Status413PayloadTooLarge
+            && !(context.Request.ContentLength <= context.Features.Get<IHttpMaxRequestBodySizeFeature>()?.MaxRequestBodySize))
+            context.Response.Headers.Connection = "close";
         await context.Response.WriteAsJsonAsync(new ErrorResponse(error.Code, error.Description),
             ApiJsonContext.Default.ErrorResponse);
     }

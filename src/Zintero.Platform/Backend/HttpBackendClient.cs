@@ -171,6 +171,10 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
             throw new BackendFailure(BackendError.For(BackendError.TimedOut,
                 $"No answer within {_timeout.TotalSeconds:0.#} s to {method} {StripQuery(path)}"));
         }
+        catch (HttpRequestException e) when (e.HttpRequestError == HttpRequestError.InvalidResponse)
+        {
+            throw new BackendFailure(BackendError.For(BackendError.MalformedReply, "Not an HTTP answer: " + e.Message));
+        }
         catch (HttpRequestException e)
         {
             throw new BackendFailure(BackendError.For(BackendError.ConnectionFailed, "Could not reach the backend: " + e.Message));
