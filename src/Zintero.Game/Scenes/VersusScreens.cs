@@ -172,10 +172,10 @@ public static class VersusScreens
         {
             var burst = Ui.Node(node.transform, "Burst" + i, spots[i], new Vector2(10, 10)).AddComponent<ParticleSystem>();
             int colour = (i * 3 + 1) % MarbleColours.Count;
-            burst.count = 40;
+            burst.count = 48;
             burst.lifetime = 1.0f;
-            burst.speed = 520f;
-            burst.size = 18f;
+            burst.speed = 560f;
+            burst.size = 34f;
             burst.gravity = -500f;
             burst.startColor = MarbleColours.Light(colour);
             burst.endColor = MarbleColours.Base(colour).WithAlpha(0);
@@ -204,6 +204,7 @@ public static class VersusScreens
         results.badge.rankText!.transform.localPosition = new Vector2(80, 165);
         results.badge.pointsText!.transform.localPosition = new Vector2(80, 110);
         results.badge.progress!.transform.localPosition = new Vector2(-200, 60);
+        results.badge.rankText.transform.sizeDelta = results.badge.pointsText.transform.sizeDelta = new Vector2(560, 56);
 
         var p = results.panel;
         p.lastGame_ScoreComponent = Figure(node.transform, "LastScore", "SCORE", new Vector2(-330, -60));
@@ -226,5 +227,30 @@ public static class VersusScreens
     {
         Ui.Label(parent, name + "Caption", caption, at + new Vector2(0, 35), new Vector2(210, 40), 28, Palette.TextDim, bold: true);
         return Ui.Label(parent, name, "0", at + new Vector2(0, -15), new Vector2(210, 60), 48, Palette.TextLight, bold: true);
+    }
+
+    /// <summary>The player's rank panel for a screen's header: badge, name, rank, points, battles and wins.</summary>
+    public static HumanPlayerDetails PlayerHeader(Transform parent)
+    {
+        var node = Ui.Panel(parent, "HumanPlayerDetails", Vector2.zero, new Vector2(600, 170), Palette.Panel, cornerRadius: 30);
+        node.gameObject.SetActive(false);
+        node.outlineColor = new Color(1, 1, 1, 0.15f);
+        node.outlineWidth = 3;
+        var details = node.gameObject.AddComponent<HumanPlayerDetails>();
+        var badge = details.badge;
+        badge.rankMarbleImages = RankMarbles();
+        badge.rank3Effect = Ui.Panel(node.transform, "Rank3Glow", new Vector2(-222, 0), new Vector2(150, 150), Palette.Title with { a = 0.55f }, sprite: MarbleSprites.Glow).gameObject;
+        badge.rank2Effect = Ui.Panel(node.transform, "Rank2Glow", new Vector2(-222, 0), new Vector2(125, 125), Color.white with { a = 0.6f }, sprite: MarbleSprites.Glow).gameObject;
+        badge.marbleImage = Ui.Panel(node.transform, "RankMarble", new Vector2(-222, 0), new Vector2(104, 104), Color.white, sprite: badge.rankMarbleImages[0]);
+        details.panel.nameComponent = Ui.Label(node.transform, "Name", "", new Vector2(55, 52), new Vector2(380, 50), 40, Palette.TextLight, TextAnchor.MiddleLeft, bold: true);
+        badge.rankText = Ui.Label(node.transform, "RankName", "", new Vector2(55, 12), new Vector2(380, 40), 32, Palette.Title, TextAnchor.MiddleLeft, bold: true);
+        badge.pointsText = Ui.Label(node.transform, "RankPoints", "", new Vector2(55, -24), new Vector2(380, 34), 26, Palette.TextLight, TextAnchor.MiddleLeft);
+        badge.progress = ProgressBar(node.transform, "RankProgress", new Vector2(-135, -58), new Vector2(380, 16));
+        details.panel.battlesComponent = Ui.Label(node.transform, "Battles", "0", new Vector2(250, 30), new Vector2(80, 40), 30, Palette.TextLight, bold: true);
+        Ui.Label(node.transform, "BattlesCaption", "BATTLES", new Vector2(250, 60), new Vector2(110, 26), 18, Palette.TextDim, bold: true);
+        details.panel.winsComponent = Ui.Label(node.transform, "Wins", "0", new Vector2(250, -40), new Vector2(80, 40), 30, Palette.TextLight, bold: true);
+        Ui.Label(node.transform, "WinsCaption", "WINS", new Vector2(250, -10), new Vector2(110, 26), 18, Palette.TextDim, bold: true);
+        node.gameObject.SetActive(true);
+        return details;
     }
 }
