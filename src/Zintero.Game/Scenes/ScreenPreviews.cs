@@ -23,6 +23,11 @@ public static class ScreenPreviews
         }),
         new("endurance", SceneNames.Endurance),
         new("versus", SceneNames.TwoPlayer),
+        new("versus, opponent card", SceneNames.TwoPlayer, VersusPreviews.Card),
+        new("versus, countdown", SceneNames.TwoPlayer, VersusPreviews.Countdown),
+        new("versus, freeze attack", SceneNames.TwoPlayer, VersusPreviews.Attack),
+        new("versus, banner", SceneNames.TwoPlayer, VersusPreviews.Banner),
+        new("versus, results rank-up", SceneNames.TwoPlayer, VersusPreviews.RankUp),
         new("pause", SceneNames.OnePlayer, e => Find<Button>(e, "PauseButton")?.Click()),
         new("results, new best", SceneNames.OnePlayer, e =>
         {
