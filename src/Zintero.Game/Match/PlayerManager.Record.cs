@@ -79,6 +79,7 @@ public partial class PlayerManager
     private void PostLeaderboardScore(int points)
     {
         if (gameCentre == null) return;
+        gameCentre.updateLeaderboardScore(points);
     }
 
     private void ReportAchievement(int id)

@@ -11,7 +11,7 @@ namespace Zintero.Game.Online;
 /// the menu's flags. One sign-in runs at a time, and the device's stored credentials are written
 /// only when a player is created for a device that has none.
 /// </summary>
-public class AccountSystem : Component
+public partial class AccountSystem : Component
 {
     public enum AccountStatus
     {

@@ -52,6 +52,7 @@ public static class MainMenuSceneBuilder
         Ui.Dock(Ui.Button(safe, "LeaderboardButton", "RANKINGS", Vector2.zero, new Vector2(300, 110), Palette.Neutral, () => menu.showLeaderboard(1), 38),
             new Vector2(0.5f, 0), new Vector2(420, 150));
         MedalsLayout.Table(canvas);
+        LeaderboardLayout.Panel(canvas);
         AchievementsLayout.Bridge(engine);
         TutorialScreen.Build(canvas, menu);
         OptionsScreen.Build(canvas, menu, audio);

@@ -18,6 +18,7 @@ public static class RewardsHost
         {
             var hub = new GameObject(host.Engine, "GameCentre") { tag = Tags.GameCentre };
             hub.AddComponent<GameCentre>();
+            hub.AddComponent<AccountSystem>();
             Engine.DontDestroyOnLoad(hub);
         }
         host.Step(2);
