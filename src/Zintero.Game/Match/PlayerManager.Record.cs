@@ -74,8 +74,7 @@ public partial class PlayerManager
             ReportAchievement(ACHIEVEMENT_BONUS_ATTACKS_COMPLETE);
     }
 
-    // The online hub (leaderboard, achievements, cloud copy) comes with later work; while the
-    // scene has none the record is still written and these are skipped.
+    // Without the online hub the record is still written and these are skipped.
     private void PostLeaderboardScore(int points)
     {
         if (gameCentre == null) return;
@@ -91,5 +90,6 @@ public partial class PlayerManager
     private void UploadPlayerRecord()
     {
         if (gameCentre == null) return;
+        gameCentre.savePlayerDataToCC();
     }
 }

@@ -10,7 +10,7 @@ public partial class AccountSystem
 {
     private static readonly string[] s_cloudKeys = [CloudRecord.DataKey];
 
-    private IBackendClient PlayerDataClient => engine.Backend;
+    private IBackendClient PlayerDataClient => Client;
 
     /// <summary>Uploads the whole record as it is stored now.</summary>
     public void setPlayerData()
@@ -41,14 +41,22 @@ public partial class AccountSystem
                 Debug.LogError("Zintero: The cloud player data could not be read and was not applied: " + problem);
                 return;
             }
-            Apply(record);
-            OnCloudRecordApplied(record, menu);
+            Apply(record, menu);
         }, e => Debug.Log("Zintero: An error occurred while getting player data: " + e.Description));
     }
 
-    private static void Apply(CloudRecord record)
+    // A menu gone by the time the reply came (another scene loaded) is skipped; the store is not.
+    private void Apply(CloudRecord record, GameObject? menuObject)
     {
-        if (record.Name is not null) PlayerPrefs.SetString(PlayerRecord.PlayerName, record.Name);
+        var menu = menuObject != null ? menuObject.GetComponent<MainMenu>() : null;
+        if (record.Name is not null)
+        {
+            PlayerPrefs.SetString(PlayerRecord.PlayerName, record.Name);
+            if (menu != null && menu.playerNameTextObject != null) menu.playerNameTextObject.text = record.Name;
+            m_userName = record.Name;
+            m_localPlayerName = record.Name;
+        }
+        Popdown(PopdownHead, "Welcome " + PlayerPrefs.GetString(PlayerRecord.PlayerName));
         if (record.Scores is not null)
             for (int i = 0; i < record.Scores.Length; i++) PlayerPrefs.SetInt(CloudRecord.ScoreKeys[i], record.Scores[i]);
         Debug.Log("Zintero: Character Name: " + (record.Name ?? PlayerPrefs.GetString(PlayerRecord.PlayerName)));
@@ -61,9 +69,6 @@ public partial class AccountSystem
                 Debug.Log("Zintero: Medal" + record.Medals[i]);
                 PlayerPrefs.SetInt(PlayerRecord.MedalKey(i), record.Medals[i]);
             }
+        if (menu != null && menu.hpd != null) menu.hpd.GetComponent<HumanPlayerDetails>()?.SetDetails();
     }
-
-    // The menu's part of a restore (its name text, the welcome and the details panel) comes with
-    // the menu; a menu gone by the time the reply came is skipped.
-    partial void OnCloudRecordApplied(CloudRecord record, GameObject? menu);
 }

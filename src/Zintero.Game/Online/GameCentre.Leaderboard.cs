@@ -25,7 +25,14 @@ public partial class GameCentre
     private int _displaySerial;
     private int _lookAheadSerial;
 
-    private IBackendClient LeaderboardClient => engine.Backend;
+    private IBackendClient LeaderboardClient => LookUpAccountSystem()?.m_chilliConnect ?? engine.Backend;
+
+    // The menu's leaderboard buttons: the page, then a look-ahead that decides the next-page button.
+    partial void ShowLeaderboardPage(int page)
+    {
+        getNextLeaderboard();
+        showLeaderboard(page);
+    }
 
     /// <summary>Asks for a look-ahead after the next display fetch, which decides the next-page button.</summary>
     public void getNextLeaderboard() => getNextButtonStatus = true;

@@ -19,7 +19,23 @@ public class Achievements : Component
     /// <summary>True once the local user has signed in to the platform service; stays so for the run.</summary>
     public static bool userIsSetup { get => s_userIsSetup.Value; set => s_userIsSetup.Value = value; }
 
-    protected override void Start() => SignIn();
+    private Online.AccountSystem? _account;
+
+    protected override void Start()
+    {
+        SignIn();
+        // Each backend login may be another player, or the first moment the service can be
+        // reached: sign in again then and send what it lacks.
+        _account = Online.AccountSystem.Get();
+        if (_account != null) _account.LoginSucceeded += OnLoginSucceeded;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_account != null) _account.LoginSucceeded -= OnLoginSucceeded;
+    }
+
+    private void OnLoginSucceeded(Online.LoginKind kind) => SignIn();
 
     /// <summary>Signs in if that has not happened yet this run; then sends what the service lacks.</summary>
     public static void SignIn()

@@ -44,7 +44,7 @@ public class CloudRecordTests
         account.setPlayerData();
         host.Step();
 
-        var stored = host.Backend.Players.Single().DataValue(CloudRecord.DataKey)!;
+        var stored = host.Backend.Players.Single(p => p.Email == Email).DataValue(CloudRecord.DataKey)!;
         Assert.Equal(["cname", "Scores", "Achieve", "Medals"], stored.Select(p => p.Key));
         Assert.Equal("Ann", (string?)stored["cname"]);
         Assert.Equal(Ints(3, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1), stored["Scores"]!.AsArray().Select(n => (int)n!));
@@ -162,5 +162,37 @@ public class CloudRecordTests
         Assert.Equal(5, host.Engine.Store.GetInt(PlayerRecord.PlayerRank));
         Assert.Contains("Zintero: No data for the requested cloud player data key.", host.InfoLines);
         Assert.Contains("Zintero: An error occurred while getting player data: too slow", host.InfoLines);
+    }
+
+    [Fact]
+    public void A_finished_game_uploads_the_record_with_that_games_values()
+    {
+        var (host, _) = SignedIn();
+        var game = new Harness.OnePlayerGame(host: host);
+        game.Manager.score = 640;
+
+        game.Board.KillBoard();
+        host.Step(3);
+
+        var stored = host.Backend.Players.Single(p => p.Email == Email).DataValue(CloudRecord.DataKey)!;
+        Assert.Equal(640, (int)stored["Scores"]![5]!);
+        Assert.Equal(640, (int)stored["Scores"]![1]! - host.Engine.Store.GetInt(PlayerRecord.PreviousPlayerScore));
+    }
+
+    [Fact]
+    public void The_menu_asked_for_the_record_after_a_login_shows_the_restored_name_and_welcome()
+    {
+        var (host, _) = SignedIn(Local);
+        Store(host, JsonNode.Parse("""{"cname":"Ann","Scores":[4,33000]}""")!.AsObject());
+        var menu = host.Find<MainMenu>()!;
+
+        menu.getPlayerData = true;
+        host.Step(3);
+
+        Assert.Equal("Ann", menu.playerNameTextObject!.text);
+        var popdown = host.Find<AccountSystem>()!.cclp!;
+        Assert.Equal(("CHILLI CONNECT", "Welcome Ann"), (popdown.headerText!.text, popdown.infoText!.text));
+        Assert.Equal(4, host.Engine.Store.GetInt(PlayerRecord.PlayerRank));
+        Assert.Equal("Ann", host.Find<AccountSystem>()!.m_userName);
     }
 }

@@ -100,7 +100,7 @@ public class EmailFormTests
         OpenForm(m);
         SignInWith(m, "pat@example.com", "password1");
         m.Settle();
-        Assert.Equal(["SetEmailAndPassword", "LogInWithEmail"], m.Backend.Calls.TakeLast(2));
+        Assert.Equal(["SetEmailAndPassword", "LogInWithEmail", "GetPlayerData"], m.Backend.Calls.TakeLast(3));
         Assert.Equal(m.Backend.Players.Single(p => p.UserName == "Pat").Id, m.Account.m_chilliId);
     }
 

@@ -27,6 +27,14 @@ public class LeaderboardTests
         return (host, host.Find<GameCentre>()!, host.Find<LeaderboardControl>()!);
     }
 
+    // The hub asks through the account's client.
+    private static HeldLeaderboardClient Hold(HeadlessHost host)
+    {
+        var held = new HeldLeaderboardClient(host.Engine.Backend);
+        host.Find<AccountSystem>()!.m_chilliConnect = held;
+        return held;
+    }
+
     private static void Show(HeadlessHost host, GameCentre hub, int page)
     {
         hub.getNextLeaderboard();
@@ -86,8 +94,7 @@ public class LeaderboardTests
     public void Replies_are_tied_to_their_request_and_one_for_a_page_no_longer_wanted_is_dropped()
     {
         var (host, hub, control) = Board(45);
-        var held = new HeldLeaderboardClient(host.Engine.Backend);
-        host.Engine.Backend = held;
+        var held = Hold(host);
 
         // Page 1, then quickly page 5: the replies come back the other way round.
         Show(host, hub, 1);
@@ -114,8 +121,7 @@ public class LeaderboardTests
     public void A_failed_fetch_clears_the_look_ahead_and_the_next_page_still_shows()
     {
         var (host, hub, control) = Board(30);
-        var held = new HeldLeaderboardClient(host.Engine.Backend);
-        host.Engine.Backend = held;
+        var held = Hold(host);
 
         Show(host, hub, 1);
         held.Release(1);

@@ -99,7 +99,8 @@ public class SignInTests
         m.Account.OnAccountStatusChanged += statuses.Add;
         m.Settle();
 
-        Assert.Equal(["LogInWithSecret", followOn], m.Backend.Calls);
+        // An e-mail login is followed by the download of the cloud record.
+        Assert.Equal(followOn == "LogInWithEmail" ? ["LogInWithSecret", followOn, "GetPlayerData"] : ["LogInWithSecret", followOn], m.Backend.Calls);
         Assert.Equal([AccountStatus.LOGIN_ANONYMOUS, AccountStatus.LOGIN_ANONYMOUS], statuses);
         Assert.Equal(("CHILLI CONNECT", "Welcome Marble"), m.Said);
         Assert.Equal(m.Backend.Players[0].Id, m.Account.GetLocalPlayerId());
