@@ -1,5 +1,6 @@
 using Zintero.Game.Flow;
 using Zintero.Game.Match;
+using Zintero.Game.Online;
 
 namespace Zintero.Game.Scenes;
 
@@ -14,7 +15,33 @@ public static class ScreenPreviews
 
     public static IReadOnlyList<ScreenPreview> All { get; } =
     [
-        new("menu", SceneNames.MainMenu),
+        new("menu", SceneNames.MainMenu, Before: ReturningPlayer),
+        new("consent", SceneNames.MainMenu),
+        new("name entry, error", SceneNames.MainMenu, e =>
+        {
+            if (Menu(e) is not { } menu || menu.popTextEntryTextObject is not { } field) return;
+            field.text = "Ma";
+            menu.ConfirmName();
+        }, Accepted),
+        new("e-mail form", SceneNames.MainMenu, e =>
+        {
+            Menu(e)?.emailSignInFromStart();
+            if (Find<InputField>(e, "EmailField") is { } email) email.text = "pat@example.com";
+            if (Find<InputField>(e, "PasswordField") is { } password) password.text = "password1";
+        }, Accepted),
+        new("signing in", SceneNames.MainMenu, e =>
+        {
+            Menu(e)?.emailSignInFromStart();
+            Menu(e)?.emailPasswordSignUp?.GetComponentInChildren<SigningInPopup>(includeInactive: true)?.gameObject.SetActive(true);
+        }, Accepted),
+        new("login pop-down", SceneNames.MainMenu, e =>
+            AccountSystem.Get()?.cclp?.init("CHILLI CONNECT ERROR", "USERNAME TAKEN\nPlease try another name."), ReturningPlayer),
+        new("options", SceneNames.MainMenu, e => Menu(e)?.OptionsPopup?.SetActive(true), ReturningPlayer),
+        new("tutorial page", SceneNames.MainMenu, e => Menu(e)?.StartTimeAttackGame(), e =>
+        {
+            ReturningPlayer(e);
+            e.Store.SetInt(PlayerRecord.PlayedTutorialBefore, 0);
+        }),
         new("time attack", SceneNames.OnePlayer),
         new("time attack, board nearly full", SceneNames.OnePlayer, e =>
         {
@@ -53,10 +80,24 @@ public static class ScreenPreviews
     /// </summary>
     public static void Open(Engine engine, ScreenPreview preview)
     {
+        preview.Before?.Invoke(engine);
         engine.LoadSceneNow(preview.Scene);
         if (preview.Arrange is null) return;
         new GameObject(engine, "PreviewSetUp").AddComponent<PreviewSetUp>().arrange = preview.Arrange;
     }
+
+    /// <summary>Consent given, no name yet: the first start's name entry.</summary>
+    private static void Accepted(Engine engine) => engine.Store.SetString(PlayerRecord.AcceptedPolicy, "YES");
+
+    /// <summary>A player who has been here before: named, consent given, tutorial seen.</summary>
+    private static void ReturningPlayer(Engine engine)
+    {
+        Accepted(engine);
+        engine.Store.SetString(PlayerRecord.PlayerName, "Marble");
+        engine.Store.SetInt(PlayerRecord.PlayedTutorialBefore, 1);
+    }
+
+    private static MainMenu? Menu(Engine engine) => engine.FindWithTag(Tags.MainMenu)?.GetComponent<MainMenu>();
 
     /// <summary>Holds play: boards and clocks stand still, with no pop-up shown.</summary>
     private static void Freeze() => PausePopUp.paused = true;
