@@ -93,7 +93,7 @@ public static class VersusPanels
     /// <summary>Between the boards: the title and both next pairs.</summary>
     public static void Centre(Transform root, Spawner one, Spawner two)
     {
-        var vs = Ui.Label(root, "VsTitle", "VS", new Vector2(960, 930), new Vector2(300, 140), 110, Palette.Title, bold: true);
+        var vs = Ui.Label(root, "VsTitle", "VS", new Vector2(Canvas.ReferenceCentre.x, 930), new Vector2(300, 140), 110, Palette.Title, bold: true);
         vs.shadowColor = new Color(0.35f, 0.1f, 0.4f, 0.8f);
         Next(root, "Player1Next", new Vector2(895, 700), one, Palette.TimeAttack);
         Next(root, "Player2Next", new Vector2(1025, 700), two, Palette.Versus);

@@ -30,10 +30,10 @@ public static class VersusScreens
     /// <summary>The search screen over everything; active from the start, so the search runs at once.</summary>
     public static VsModeFindOpponent Search(Transform root, Spawner computerSpawner)
     {
-        var node = Ui.Node(root, SearchName, new Vector2(960, 540), new Vector2(1920, 1080));
+        var node = Ui.Cover(root, SearchName);
         node.SetActive(false);
         var search = node.AddComponent<VsModeFindOpponent>();
-        Ui.Panel(node.transform, "Shade", Vector2.zero, new Vector2(1920, 1080), new Color(0.02f, 0, 0.08f, 0.72f), blocksClicks: true);
+        Ui.Backdrop(node.transform, "Shade", new Color(0.02f, 0, 0.08f, 0.72f), blocksClicks: true);
 
         var finding = Ui.Node(node.transform, "FindingOpponent", new Vector2(0, 60), new Vector2(900, 300));
         var panel = Ui.Panel(finding.transform, "Panel", Vector2.zero, new Vector2(900, 300), Palette.Panel with { a = 0.95f }, cornerRadius: 44);
@@ -143,12 +143,12 @@ public static class VersusScreens
     /// <summary>The win/loss banner across both boards.</summary>
     public static WinLoss Banner(Transform root, AudioManager audioManager)
     {
-        var node = Ui.Node(root, BannerName, new Vector2(960, 540), new Vector2(1920, 1080));
+        var node = Ui.Cover(root, BannerName);
         var banner = node.AddComponent<WinLoss>();
         banner.AudioManagerRef = audioManager.gameObject;
         banner.tickerTape = Fireworks(node.transform, "TickerTape", Vector2.zero);
-        banner.player1Text = BannerText(node.transform, "Player1Result", TwoPlayerSceneBuilder.Player1Origin.x - 960 + TwoPlayerSceneBuilder.BoardSize.x * 0.5f);
-        banner.player2Text = BannerText(node.transform, "Player2Result", TwoPlayerSceneBuilder.Player2Origin.x - 960 + TwoPlayerSceneBuilder.BoardSize.x * 0.5f);
+        banner.player1Text = BannerText(node.transform, "Player1Result", TwoPlayerSceneBuilder.Player1Origin.x - Canvas.ReferenceCentre.x + TwoPlayerSceneBuilder.BoardSize.x * 0.5f);
+        banner.player2Text = BannerText(node.transform, "Player2Result", TwoPlayerSceneBuilder.Player2Origin.x - Canvas.ReferenceCentre.x + TwoPlayerSceneBuilder.BoardSize.x * 0.5f);
         node.SetActive(false);
         return banner;
     }
@@ -189,10 +189,10 @@ public static class VersusScreens
     /// <summary>The versus results: rank badge counting up, the last game's figures, play again and quit.</summary>
     public static VsModeResults Results(Transform root)
     {
-        var node = Ui.Node(root, ResultsName, new Vector2(960, 540), new Vector2(1920, 1080));
+        var node = Ui.Cover(root, ResultsName);
         node.SetActive(false);
         node.AddComponent<AudioSource>();
-        Ui.Panel(node.transform, "Shade", Vector2.zero, new Vector2(1920, 1080), new Color(0, 0, 0, 0.6f), blocksClicks: true);
+        Ui.Backdrop(node.transform, "Shade", new Color(0, 0, 0, 0.6f), blocksClicks: true);
         var panel = Ui.Panel(node.transform, "Panel", Vector2.zero, new Vector2(1000, 820), Palette.Panel with { a = 0.97f }, cornerRadius: 44);
         panel.outlineColor = Palette.Versus;
         panel.outlineWidth = 4;
