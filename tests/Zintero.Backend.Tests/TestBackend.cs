@@ -102,6 +102,10 @@ public sealed class TestBackend : IAsyncDisposable
         if (body is not null)
             request.Content = new StringContent(body as string ?? JsonSerializer.Serialize(body), Encoding.UTF8,
                 "application/json");
+        // A body the server refuses by its size is answered before it is read, and the connection
+        // closed; waiting for the go-ahead lets that answer arrive instead of a reset mid-send.
+        if (request.Content?.Headers.ContentLength > 64 * 1024)
+            request.Headers.ExpectContinue = true;
         if (token is not null)
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         using var response = await http.SendAsync(request);
