@@ -25,7 +25,10 @@ public partial class GameCentre
     private int _displaySerial;
     private int _lookAheadSerial;
 
-    private IBackendClient LeaderboardClient => LookUpAccountSystem()?.m_chilliConnect ?? engine.Backend;
+    /// <summary>The client leaderboard requests go through; the account's own when not set.</summary>
+    public IBackendClient? leaderboardClient;
+
+    private IBackendClient LeaderboardClient => leaderboardClient ?? LookUpAccountSystem()?.m_chilliConnect ?? engine.Backend;
 
     // The menu's leaderboard buttons: the page, then a look-ahead that decides the next-page button.
     partial void ShowLeaderboardPage(int page)

@@ -6,7 +6,7 @@ namespace Zintero.Game.Scenes;
 /// <summary>The leaderboard page (tag "Leaderboard"): ten rows of rank, name and score, with paging buttons.</summary>
 public static class LeaderboardLayout
 {
-    public const float RowHeight = 70f;
+    public const float RowHeight = 64f;
 
     public static LeaderboardControl Panel(Transform canvas)
     {
@@ -44,11 +44,11 @@ public static class LeaderboardLayout
             control.scores[j] = Ui.Label(row.transform, "Score", "", new Vector2(400, 0), new Vector2(260, 60), 38, Palette.TextLight, TextAnchor.MiddleRight, bold: true);
         }
 
-        control.previousButton = Ui.Button(frame.transform, "PreviousButton", "PREV", new Vector2(-400, -430), new Vector2(240, 86), Palette.Neutral,
+        control.previousButton = Ui.Button(frame.transform, "PreviousButton", "PREV", new Vector2(-400, -440), new Vector2(240, 86), Palette.Neutral,
             () => Hub()?.showPreviousPage(), fontSize: 38).gameObject;
-        control.nextButton = Ui.Button(frame.transform, "NextButton", "NEXT", new Vector2(400, -430), new Vector2(240, 86), Palette.Neutral,
+        control.nextButton = Ui.Button(frame.transform, "NextButton", "NEXT", new Vector2(400, -440), new Vector2(240, 86), Palette.Neutral,
             () => Hub()?.showNextPage(), fontSize: 38).gameObject;
-        Ui.Button(frame.transform, "CloseButton", "CLOSE", new Vector2(0, -430), new Vector2(280, 86), Palette.Versus, control.Close, fontSize: 38);
+        Ui.Button(frame.transform, "CloseButton", "CLOSE", new Vector2(0, -440), new Vector2(280, 86), Palette.Versus, control.Close, fontSize: 38);
         control.previousButton.SetActive(false);
         control.nextButton.SetActive(false);
         page.SetActive(false);

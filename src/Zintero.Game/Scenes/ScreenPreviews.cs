@@ -16,6 +16,11 @@ public static class ScreenPreviews
     public static IReadOnlyList<ScreenPreview> All { get; } =
     [
         new("menu", SceneNames.MainMenu, Before: ReturningPlayer),
+        new("medal pop-down", SceneNames.MainMenu, RewardsPreviews.MedalPopdown, ReturningPlayer),
+        new("medal table", SceneNames.MainMenu, RewardsPreviews.MedalTable, ReturningPlayer),
+        new("achievement pop-down", SceneNames.MainMenu, RewardsPreviews.AchievementPopdown, ReturningPlayer),
+        new("achievements panel", SceneNames.MainMenu, RewardsPreviews.AchievementsPanel, ReturningPlayer),
+        new("leaderboard page", SceneNames.MainMenu, RewardsPreviews.LeaderboardPage, ReturningPlayer),
         new("consent", SceneNames.MainMenu),
         new("name entry, error", SceneNames.MainMenu, e =>
         {
