@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
+using System.Text.Unicode;
 using Microsoft.AspNetCore.Http;
 
 namespace Zintero.Backend.Api;
@@ -113,15 +114,26 @@ public static class JsonBody
 
     private static void CheckText(ref Utf8JsonReader reader)
     {
-        try
+        // Plain text needs only its bytes checked; text with escapes is decoded, which refuses a
+        // lone surrogate escape.
+        bool valid;
+        if (!reader.ValueIsEscaped)
+            valid = Utf8.IsValid(reader.ValueSpan);
+        else
         {
-            _ = reader.GetString();
+            try
+            {
+                _ = reader.GetString();
+                valid = true;
+            }
+            catch (InvalidOperationException)
+            {
+                valid = false;
+            }
         }
-        catch (InvalidOperationException)
-        {
+        if (!valid)
             throw new ApiException(ApiError.InvalidRequest(
                 "Text must be valid Unicode: no lone surrogate escapes and no invalid UTF-8"));
-        }
     }
 
     /// <summary>What a binding failure at <paramref name="path"/> (<c>$.name</c>) says about the field.</summary>

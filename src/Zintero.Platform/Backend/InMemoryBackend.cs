@@ -17,7 +17,7 @@ public sealed partial class InMemoryBackend
 {
     public const int PageSize = 20;
     internal const int MaxPage = 100_000_000;
-    internal const int MaxKeysPerRequest = 32;
+    internal const int MaxKeysPerRequest = Zintero.Contract.ApiPaths.MaxKeysPerRequest;
 
     // The service's error codes, with the texts the real client gives them.
     internal static readonly BackendError InvalidSession = BackendError.For(1001);
