@@ -1,5 +1,6 @@
 using System.Globalization;
 using Zintero.Game.Online;
+using Zintero.Game.Rewards;
 using Zintero.Game.Scenes;
 
 namespace Zintero.Game.Flow;
@@ -33,14 +34,19 @@ public class HumanPlayerDetails : Component
         score = PlayerPrefs.GetInt(PlayerRecord.PlayerScore);
         Debug.Log("score = " + score.ToString(CultureInfo.InvariantCulture));
 
+        // Rank achievements an earlier version may have missed: every rank up to the stored one.
+        if (gameCentre != null)
+            for (int id = 0; id < ranking && id < (int)achievements.ACHIEVEMENT_SURVIVE_10_MINUTES; id++)
+                gameCentre.reportAchievementCompleteNP((achievements)id);
+
         int r = RankDetails.GetRankForScore(score);
         PlayerPrefs.SetInt(PlayerRecord.PreviousPlayerRank, r);
         PlayerPrefs.SetInt(PlayerRecord.PlayerRank, r);
-        // The hub's achievement marks (every rank up to the stored one, and a rank newly reached)
-        // come with the achievements work.
+        if (ranking < r && gameCentre != null) gameCentre.reportAchievementComplete((achievements)(r - 1));
         ranking = r;
         Debug.Log("ranking = " + r.ToString(CultureInfo.InvariantCulture));
         SetVisuals();
+        if (gameCentre != null) gameCentre.setMedalCount();
     }
 
     public void SetVisuals()

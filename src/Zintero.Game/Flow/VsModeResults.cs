@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Zintero.Game.Presentation;
 using Zintero.Game.Scenes;
 
@@ -141,7 +140,7 @@ public class VsModeResults : Component
 
     public void Quit()
     {
-        // The banner advert is hidden here once the advert work exists.
+        AdsController.HideBannerIfAny();
         if (rankingAnimationComplete) StartCoroutine(LoadMainMenu(0.5f));
     }
 
@@ -151,17 +150,8 @@ public class VsModeResults : Component
         SceneManager.LoadScene(SceneNames.MainMenu);
     }
 
-    /// <summary>
-    /// The advert frequency step: the stored counter runs 1, 0, 1, 0, one step a call (the banner
-    /// comes back at 0 once the advert work exists).
-    /// </summary>
-    public static void showAd()
-    {
-        int c = PlayerPrefs.GetInt(PlayerRecord.adcount) + 1;
-        if (c >= 2) c = 0;
-        PlayerPrefs.SetInt(PlayerRecord.adcount, c);
-        Debug.Log("adcount = " + c.ToString(CultureInfo.InvariantCulture));
-    }
+    /// <summary>The advert frequency step: the banner comes back at every second step.</summary>
+    public static void showAd() => AdsController.showAd("adcount = ");
 
     private void SetInteractable(bool on)
     {

@@ -75,10 +75,11 @@ public static class MainMenuSceneBuilder
             new Vector2(0, 0.5f), new Vector2(330, 0));
         menu.playerNameTextObject = name;
 
-        // The rank panel of the player's record goes here.
+        // The rank panel of the player's record.
         var rankSlot = Ui.Node(t, "RankPanelSlot", Vector2.zero, new Vector2(760, 120));
         rankSlot.transform.SetAnchors(Vector2.half, Vector2.half);
         rankSlot.transform.anchoredPosition = new Vector2(60, 0);
+        VersusScreens.PlayerHeader(rankSlot.transform);
         menu.hpd = rankSlot;
 
         Ui.Dock(Ui.Button(t, "OptionsButton", "OPTIONS", Vector2.zero, new Vector2(240, 90), Palette.Neutral, () =>

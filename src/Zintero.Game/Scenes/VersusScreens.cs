@@ -229,27 +229,30 @@ public static class VersusScreens
         return Ui.Label(parent, name, "0", at + new Vector2(0, -15), new Vector2(210, 60), 48, Palette.TextLight, bold: true);
     }
 
-    /// <summary>The player's rank panel for a screen's header: badge, name, rank, points, battles and wins.</summary>
-    public static HumanPlayerDetails PlayerHeader(Transform parent)
+    /// <summary>
+    /// The player's rank panel for a screen's header, filling <paramref name="slot"/>: badge, rank,
+    /// points and progress, battles and wins. The header shows the name itself.
+    /// </summary>
+    public static HumanPlayerDetails PlayerHeader(Transform slot)
     {
-        var node = Ui.Panel(parent, "HumanPlayerDetails", Vector2.zero, new Vector2(600, 170), Palette.Panel, cornerRadius: 30);
+        var node = Ui.Panel(slot, "HumanPlayerDetails", Vector2.zero, new Vector2(760, 116), Palette.Panel, cornerRadius: 28);
         node.gameObject.SetActive(false);
         node.outlineColor = new Color(1, 1, 1, 0.15f);
         node.outlineWidth = 3;
         var details = node.gameObject.AddComponent<HumanPlayerDetails>();
         var badge = details.badge;
+        var at = new Vector2(-320, 0);
         badge.rankMarbleImages = RankMarbles();
-        badge.rank3Effect = Ui.Panel(node.transform, "Rank3Glow", new Vector2(-222, 0), new Vector2(150, 150), Palette.Title with { a = 0.55f }, sprite: MarbleSprites.Glow).gameObject;
-        badge.rank2Effect = Ui.Panel(node.transform, "Rank2Glow", new Vector2(-222, 0), new Vector2(125, 125), Color.white with { a = 0.6f }, sprite: MarbleSprites.Glow).gameObject;
-        badge.marbleImage = Ui.Panel(node.transform, "RankMarble", new Vector2(-222, 0), new Vector2(104, 104), Color.white, sprite: badge.rankMarbleImages[0]);
-        details.panel.nameComponent = Ui.Label(node.transform, "Name", "", new Vector2(55, 52), new Vector2(380, 50), 40, Palette.TextLight, TextAnchor.MiddleLeft, bold: true);
-        badge.rankText = Ui.Label(node.transform, "RankName", "", new Vector2(55, 12), new Vector2(380, 40), 32, Palette.Title, TextAnchor.MiddleLeft, bold: true);
-        badge.pointsText = Ui.Label(node.transform, "RankPoints", "", new Vector2(55, -24), new Vector2(380, 34), 26, Palette.TextLight, TextAnchor.MiddleLeft);
-        badge.progress = ProgressBar(node.transform, "RankProgress", new Vector2(-135, -58), new Vector2(380, 16));
-        details.panel.battlesComponent = Ui.Label(node.transform, "Battles", "0", new Vector2(250, 30), new Vector2(80, 40), 30, Palette.TextLight, bold: true);
-        Ui.Label(node.transform, "BattlesCaption", "BATTLES", new Vector2(250, 60), new Vector2(110, 26), 18, Palette.TextDim, bold: true);
-        details.panel.winsComponent = Ui.Label(node.transform, "Wins", "0", new Vector2(250, -40), new Vector2(80, 40), 30, Palette.TextLight, bold: true);
-        Ui.Label(node.transform, "WinsCaption", "WINS", new Vector2(250, -10), new Vector2(110, 26), 18, Palette.TextDim, bold: true);
+        badge.rank3Effect = Ui.Panel(node.transform, "Rank3Glow", at, new Vector2(132, 132), Palette.Title with { a = 0.55f }, sprite: MarbleSprites.Glow).gameObject;
+        badge.rank2Effect = Ui.Panel(node.transform, "Rank2Glow", at, new Vector2(112, 112), Color.white with { a = 0.6f }, sprite: MarbleSprites.Glow).gameObject;
+        badge.marbleImage = Ui.Panel(node.transform, "RankMarble", at, new Vector2(92, 92), Color.white, sprite: badge.rankMarbleImages[0]);
+        badge.rankText = Ui.Label(node.transform, "RankName", "", new Vector2(-90, 30), new Vector2(340, 40), 32, Palette.Title, TextAnchor.MiddleLeft, bold: true);
+        badge.pointsText = Ui.Label(node.transform, "RankPoints", "", new Vector2(-90, -6), new Vector2(340, 32), 26, Palette.TextLight, TextAnchor.MiddleLeft);
+        badge.progress = ProgressBar(node.transform, "RankProgress", new Vector2(-260, -38), new Vector2(340, 14));
+        Ui.Label(node.transform, "BattlesCaption", "BATTLES", new Vector2(180, 24), new Vector2(130, 26), 20, Palette.TextDim, bold: true);
+        details.panel.battlesComponent = Ui.Label(node.transform, "Battles", "0", new Vector2(180, -14), new Vector2(130, 44), 34, Palette.TextLight, bold: true);
+        Ui.Label(node.transform, "WinsCaption", "WINS", new Vector2(310, 24), new Vector2(110, 26), 20, Palette.TextDim, bold: true);
+        details.panel.winsComponent = Ui.Label(node.transform, "Wins", "0", new Vector2(310, -14), new Vector2(110, 44), 34, Palette.TextLight, bold: true);
         node.gameObject.SetActive(true);
         return details;
     }

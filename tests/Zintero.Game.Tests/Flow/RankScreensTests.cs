@@ -174,4 +174,22 @@ public class RankScreensTests
         Assert.Equal(rank, PlayerPrefs.GetInt(PlayerRecord.PreviousPlayerRank));
         Assert.Equal("2 : 05", panel.panel.lastGame_TimeComponent.text);
     }
+
+    [Theory]
+    [InlineData(3, "0 1 2", false)]
+    [InlineData(0, "1", true)]
+    public void The_menus_rank_panel_marks_the_ranks_held_and_announces_one_newly_reached(int storedRank, string held, bool announced)
+    {
+        var host = Rewards.RewardsHost.Boot(h =>
+        {
+            h.Engine.Store.SetInt(PlayerRecord.PlayerRank, storedRank);
+            h.Engine.Store.SetInt(PlayerRecord.PlayerScore, 12_000);
+        });
+        var panel = host.Find<HumanPlayerDetails>()!;
+
+        Assert.Equal(2, panel.GetRanking());
+        Assert.Equal("BRONZE III", panel.badge.rankText!.text);
+        Assert.Equal(held, string.Join(" ", Enumerable.Range(0, PlayerRecord.kAchievementCount).Where(i => host.Engine.Store.GetInt(PlayerRecord.AchieveKey(i)) == 1)));
+        Assert.Equal(announced ? 1 : 0, host.SoundsPlayed.Count(s => s == Sounds.Achievement.name));
+    }
 }

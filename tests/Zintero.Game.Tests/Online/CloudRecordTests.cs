@@ -35,7 +35,9 @@ public class CloudRecordTests
         var (host, account) = SignedIn(s =>
         {
             s.SetString(PlayerRecord.PlayerName, "Ann");
+            // Points that hold rank 3, so the menu's rank panel keeps it.
             s.SetInt(PlayerRecord.PlayerRank, 3);
+            s.SetInt(PlayerRecord.PlayerScore, 25_000);
             s.SetInt(PlayerRecord.PlayedTutorialBefore, 1);
             s.SetInt(PlayerRecord.AchieveKey(18), 1);
             s.SetInt(PlayerRecord.MedalKey(20), 4);
@@ -47,8 +49,9 @@ public class CloudRecordTests
         var stored = host.Backend.Players.Single(p => p.Email == Email).DataValue(CloudRecord.DataKey)!;
         Assert.Equal(["cname", "Scores", "Achieve", "Medals"], stored.Select(p => p.Key));
         Assert.Equal("Ann", (string?)stored["cname"]);
-        Assert.Equal(Ints(3, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1), stored["Scores"]!.AsArray().Select(n => (int)n!));
-        Assert.Equal(Enumerable.Range(0, 19).Select(i => i == 18 ? 1 : 0), stored["Achieve"]!.AsArray().Select(n => (int)n!));
+        Assert.Equal(Ints(3, 25_000, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1), stored["Scores"]!.AsArray().Select(n => (int)n!));
+        // The rank panel marked the achievements of the ranks up to the stored one.
+        Assert.Equal(Enumerable.Range(0, 19).Select(i => i == 18 || i < 3 ? 1 : 0), stored["Achieve"]!.AsArray().Select(n => (int)n!));
         Assert.Equal(Enumerable.Range(0, 21).Select(i => i == 20 ? 4 : 0), stored["Medals"]!.AsArray().Select(n => (int)n!));
         Assert.Contains("Zintero: Player data set successfully!", host.InfoLines);
     }
