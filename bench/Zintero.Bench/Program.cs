@@ -5,6 +5,8 @@ if (args.Length > 0 && args[0] == "backend-load")
 if (args.Length > 0 && args[0] == "account-probe")
     return await Zintero.Bench.AccountProbe.RunAsync();
 
+if (args.Length > 0 && args[0] == "solo-games")
+    return Zintero.Bench.SoloGames.Run(args);
 if (args.Length > 0 && args[0] == "versus-games")
     return Zintero.Bench.VersusGames.Run(args);
 

@@ -176,7 +176,7 @@ public class Board : Component
 
     public IEnumerator KillTile(float delay, int h, int w)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         var tile = GetTileAt(h, w);
         if (tile != null) tile.KillThisTile();
     }

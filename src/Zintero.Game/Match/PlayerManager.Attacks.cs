@@ -41,7 +41,7 @@ public partial class PlayerManager
     /// </summary>
     public IEnumerator RemoveBonus(float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         if (frozen)
         {
             SetFrozen(false);

@@ -7,7 +7,17 @@ public partial class PlayerManager
     // Reused by every rebuild so the check delay's frames allocate no lists.
     private readonly List<Marble> _groupMarbles = new();
     private readonly List<CollectionObject> _groupObjects = new();
+    // The rebuild's grouping before it is compared with the standing groups: members in joining
+    // order, and where each group's members start.
+    private readonly List<Marble> _flooded = new();
+    private readonly List<int> _floodedStarts = new();
+    private readonly bool[,] _joined = new bool[Board.kBoardHeight, Board.kBoardWidth];
 
+    /// <summary>
+    /// Groups every resting coloured marble with its same-colour neighbours. The standing group objects
+    /// are kept when the grouping is unchanged (the board usually is between two frames); otherwise
+    /// they are destroyed and built anew, in the same order as ever.
+    /// </summary>
     public void SetCollectionObjects()
     {
         if (marbleParentReference != null)
@@ -19,64 +29,118 @@ public partial class PlayerManager
         }
         if (collectionObjectParentReference == null || boardReference == null) return;
 
+        FloodGroups();
         var parent = collectionObjectParentReference;
+        if (collectionObjectPrototype != null && SameAsStanding(parent))
+        {
+            for (int g = 0; g < _floodedStarts.Count; g++)
+            {
+                var group = parent.GetChild(g).gameObject.GetComponent<CollectionObject>()!;
+                for (int i = 0; i < group.marbles.Count; i++)
+                {
+                    group.marbles[i].collectionObject = group;
+                    group.marbles[i].SetGlow(group.marbles.Count >= 2);
+                }
+            }
+            return;
+        }
+
         for (int i = parent.childCount - 1; i >= 0; i--)
             Destroy(parent.GetChild(i).gameObject);
+        for (int g = 0; g < _floodedStarts.Count; g++)
+        {
+            var group = CreateGroup();
+            if (group == null) return;
+            int end = g + 1 < _floodedStarts.Count ? _floodedStarts[g + 1] : _flooded.Count;
+            for (int i = _floodedStarts[g]; i < end; i++)
+            {
+                group.AddObject(_flooded[i]);
+                _flooded[i].collectionObject = group;
+            }
+        }
+    }
 
+    /// <summary>The grouping of the board as it stands, into the scratch lists.</summary>
+    private void FloodGroups()
+    {
+        _flooded.Clear();
+        _floodedStarts.Clear();
+        Array.Clear(_joined);
         for (int h = 1; h < Board.kBoardHeight; h++)
             for (int w = 0; w < Board.kBoardWidth; w++)
             {
                 var marble = GroupCandidate(h, w);
                 if (marble == null) continue;
-                var group = CreateGroup();
-                if (group == null) return;
-                group.AddObject(marble);
-                marble.collectionObject = group;
-                FloodFrom(h, w, group);
+                _floodedStarts.Add(_flooded.Count);
+                Join(h, w, marble);
+                FloodFrom(h, w, marble.GetID());
             }
     }
 
-    public void CheckMarbleToTheRight(int h, int w, CollectionObject group)
+    private void Join(int h, int w, Marble marble)
     {
-        if (w + 1 <= Board.kBoardWidth - 1) TryJoin(h, w + 1, group);
+        _joined[h, w] = true;
+        _flooded.Add(marble);
     }
 
-    public void CheckTheMarbleAbove(int h, int w, CollectionObject group)
+    /// <summary>True when the group objects under the container hold exactly the flooded groups, none of them clearing.</summary>
+    private bool SameAsStanding(Transform parent)
     {
-        if (h + 1 <= Board.kBoardHeight - 1) TryJoin(h + 1, w, group);
+        if (parent.childCount != _floodedStarts.Count) return false;
+        for (int g = 0; g < _floodedStarts.Count; g++)
+        {
+            var group = parent.GetChild(g).gameObject.GetComponent<CollectionObject>();
+            if (group == null || group.IsDestroying()) return false;
+            int start = _floodedStarts[g];
+            int end = g + 1 < _floodedStarts.Count ? _floodedStarts[g + 1] : _flooded.Count;
+            if (group.marbles.Count != end - start || group.colour != _flooded[start].GetID()) return false;
+            for (int i = start; i < end; i++)
+                if (!ReferenceEquals(group.marbles[i - start], _flooded[i])) return false;
+        }
+        return true;
     }
 
-    public void CheckMarbleToTheLeft(int h, int w, CollectionObject group)
+    public void CheckMarbleToTheRight(int h, int w, TileID colour)
     {
-        if (w - 1 >= 0) TryJoin(h, w - 1, group);
+        if (w + 1 <= Board.kBoardWidth - 1) TryJoin(h, w + 1, colour);
+    }
+
+    public void CheckTheMarbleAbove(int h, int w, TileID colour)
+    {
+        if (h + 1 <= Board.kBoardHeight - 1) TryJoin(h + 1, w, colour);
+    }
+
+    public void CheckMarbleToTheLeft(int h, int w, TileID colour)
+    {
+        if (w - 1 >= 0) TryJoin(h, w - 1, colour);
     }
 
     // Row 0 is the ground row, never part of a group.
-    public void CheckTheMarbleBelow(int h, int w, CollectionObject group)
+    public void CheckTheMarbleBelow(int h, int w, TileID colour)
     {
-        if (h - 1 >= 1) TryJoin(h - 1, w, group);
+        if (h - 1 >= 1) TryJoin(h - 1, w, colour);
     }
 
-    private void FloodFrom(int h, int w, CollectionObject group)
+    private void FloodFrom(int h, int w, TileID colour)
     {
-        CheckMarbleToTheRight(h, w, group);
-        CheckTheMarbleAbove(h, w, group);
-        CheckMarbleToTheLeft(h, w, group);
-        CheckTheMarbleBelow(h, w, group);
+        CheckMarbleToTheRight(h, w, colour);
+        CheckTheMarbleAbove(h, w, colour);
+        CheckMarbleToTheLeft(h, w, colour);
+        CheckTheMarbleBelow(h, w, colour);
     }
 
-    private void TryJoin(int h, int w, CollectionObject group)
+    private void TryJoin(int h, int w, TileID colour)
     {
         var marble = GroupCandidate(h, w);
-        if (marble == null || marble.GetID() != group.colour) return;
-        group.AddObject(marble);
-        marble.collectionObject = group;
-        FloodFrom(h, w, group);
+        if (marble == null || marble.GetID() != colour) return;
+        Join(h, w, marble);
+        FloodFrom(h, w, colour);
     }
 
-    /// <summary>The resting coloured marble in the cell, if it has no group yet.</summary>
+    /// <summary>The resting coloured marble in the cell, if it has no group yet (a clearing marble keeps the one it is leaving with).</summary>
     private Marble? GroupCandidate(int h, int w)
     {
+        if (_joined[h, w]) return null;
         var tile = boardReference!.GetTileAt(h, w);
         if (tile == null || tile is not Marble marble) return null;
         if (marble.GetID() == TileID.Black || marble.collectionObject != null) return null;

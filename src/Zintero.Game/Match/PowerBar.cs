@@ -120,7 +120,7 @@ public class PowerBar : Component
             ResetBar();
             yield break;
         }
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         PlaySound(FreezeSoundEffect);
         Show(freezeOpponent, freezeAnimationState);
         StartCoroutine(RemoveFreeze(freezeAnimationTime));
@@ -136,7 +136,7 @@ public class PowerBar : Component
             ResetBar();
             yield break;
         }
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         PlaySound(ObscureSoundEffect);
         Show(obscureOpponent, obscureAnimationState);
         StartCoroutine(RemoveObscure(obscureAnimationTime));
@@ -151,7 +151,7 @@ public class PowerBar : Component
             ResetBar();
             yield break;
         }
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         PlaySound(SpeedupSoundEffect);
         Show(speedUpOpponent, speedUpAnimationState);
         StartCoroutine(RemoveSpeedUp(speedUpAnimationTime));
@@ -167,7 +167,7 @@ public class PowerBar : Component
             ResetBar();
             yield break;
         }
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         // One loop for overlapping swaps: the first swap's end stops it.
         if (!PlayingSwapSoundEffect && AudioManager.VolumeOn && AudioSourceOnThis != null && FlashingSoundEffect != null)
         {
@@ -185,25 +185,25 @@ public class PowerBar : Component
 
     public IEnumerator RemoveFreeze(float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         Hide(freezeOpponent);
     }
 
     public IEnumerator RemoveObscure(float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         Hide(obscureOpponent);
     }
 
     public IEnumerator RemoveSpeedUp(float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         Hide(speedUpOpponent);
     }
 
     public IEnumerator RemoveSwap(float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         Hide(swapUpOpponent);
         if (AudioSourceOnThis != null) AudioSourceOnThis.Stop();
         PlayingSwapSoundEffect = false;

@@ -51,7 +51,6 @@ public class Tile : Component
     public AIPlayer? AI;
     public bool willMove;
 
-    private static readonly WaitForSeconds s_explosionTime = new(0.25f);
 
     protected override void Start()
     {
@@ -231,7 +230,7 @@ public class Tile : Component
 
     public IEnumerator TriggerFall(float delay)
     {
-        yield return delay <= 0 ? null : new WaitForSeconds(delay);
+        yield return delay <= 0 ? null : WaitForSeconds.Of(delay);
         falling = true;
         landed = false;
         currentSpeed = fastSpeed;
@@ -290,7 +289,7 @@ public class Tile : Component
 
     public IEnumerator DelayedDestroy(float delay)
     {
-        yield return delay == 0.25f ? s_explosionTime : new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         var cell = CellOf(transform.position);
         if (boardReference != null && InGrid(cell) && ReferenceEquals(boardReference.tiles[cell.y, cell.x], this))
             boardReference.tiles[cell.y, cell.x] = null;

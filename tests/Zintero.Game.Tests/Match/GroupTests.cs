@@ -27,19 +27,40 @@ public class GroupTests
     }
 
     [Fact]
-    public void A_full_board_of_one_colour_is_one_group_of_72_and_a_rebuild_replaces_the_old_groups()
+    public void A_full_board_of_one_colour_is_one_group_of_72()
     {
         var f = new TwoBoardFixture();
         for (int y = 1; y < 13; y++)
             for (int x = 0; x < 6; x++) f.one.Put(TileID.Green, x, y);
 
         f.one.manager.SetCollectionObjects();
-        var first = f.one.manager.GetCollectionObjects()[0];
-        f.one.manager.SetCollectionObjects();
 
-        Assert.True(first == null);
         Assert.Equal([(TileID.Green, 72)], Groups(f.one));
         Assert.Equal(1, f.one.groups.childCount);
+    }
+
+    [Fact]
+    public void A_rebuild_keeps_unchanged_groups_and_replaces_them_once_the_board_changes()
+    {
+        var f = new TwoBoardFixture();
+        var a = f.one.Put(TileID.Green, 0, 1);
+        f.one.Put(TileID.Green, 1, 1);
+        f.one.Put(TileID.Red, 3, 1);
+        f.one.manager.SetCollectionObjects();
+        var first = a.collectionObject;
+
+        f.one.manager.SetCollectionObjects();
+        Assert.True(ReferenceEquals(first, a.collectionObject) && first != null);
+        Assert.True(a.glow!.gameObject.activeSelf);
+
+        f.one.Put(TileID.Green, 0, 2);
+        f.one.manager.SetCollectionObjects();
+
+        // The old group reads as gone at once; the new one holds the three greens.
+        Assert.True(first == null);
+        Assert.Equal([(TileID.Green, 3), (TileID.Red, 1)], Groups(f.one));
+        Assert.Equal(2, f.one.groups.childCount);
+        Assert.True(a.collectionObject == f.one.manager.GetCollectionObjects()[0]);
     }
 
     [Fact]

@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using System.Globalization;
+using Zintero.Game;
+using Zintero.Game.Flow;
+using Zintero.Game.Match;
+using Zintero.Game.Scenes;
+
+namespace Zintero.Bench;
+
+/// <summary>
+/// <c>dotnet run -c Release --project bench/Zintero.Bench -- solo-games [games] [frame seconds] [--no-draw]</c>:
+/// whole one-player games, headless, with a random player making touches through the harness's input:
+/// simulated seconds of play per wall second and bytes allocated per frame on the game's thread.
+/// One game runs first as warm-up; each measured game boots its own host, so what it allocates is
+/// what play costs, not the scene load.
+/// </summary>
+public static class SoloGames
+{
+    public static int Run(string[] args)
+    {
+        int games = args.Length > 1 && int.TryParse(args[1], out int n) ? n : 20;
+        float frame = args.Length > 2 && float.TryParse(args[2], CultureInfo.InvariantCulture, out float f) ? f : 1f / 60f;
+        bool draw = !args.Contains("--no-draw");
+        // Warm-up games, so the measured ones run compiled at full tier.
+        for (int i = 0; i < 5; i++) Play(seed: 1000 + i, frame, draw);
+
+        double simulated = 0, wall = 0;
+        long frames = 0, bytes = 0, worst = 0;
+        for (int i = 0; i < games; i++)
+        {
+            var r = Play(seed: i + 1, frame, draw);
+            simulated += r.Seconds;
+            wall += r.Wall;
+            frames += r.Frames;
+            bytes += r.Bytes;
+            worst = Math.Max(worst, r.Bytes);
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{games} games ({(draw ? "display list built" : "nothing drawn")}), frame {frame:0.####} s: {simulated:N0} s of play in {wall:0.00} s wall = {simulated / wall:N0}x real time, {wall / frames * 1e6:0.0} us per frame; {(double)bytes / frames:0.0} B per frame ({bytes:N0} B over {frames:N0} frames, most in one game {worst:N0} B)"));
+        return 0;
+    }
+
+    private readonly record struct Result(double Seconds, double Wall, long Frames, long Bytes);
+
+    private static Result Play(int seed, float frame, bool draw)
+    {
+        var host = new HeadlessHost(GameStart.Prepare, seed, frame);
+        host.Engine.MakeCurrent();
+        if (!draw) host.Engine.Renderer = null;
+        host.LoadScene(SceneNames.OnePlayer);
+        host.Step();
+        var player = new RandomPlayer(host, seed);
+        // Into play: the first pair is out before anything is counted.
+        host.StepUntil(() => host.Find<Spawner>()!.previousControlMarble != null, 600);
+        host.Step();
+
+        float start = host.Engine.time;
+        long frames = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        // A game that has not ended after an hour of play is stopped there.
+        while (GameManager.IsGameActive() && host.Engine.time - start < 3600)
+        {
+            player.Act();
+            host.Step();
+            frames++;
+        }
+        clock.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return new Result(host.Engine.time - start, clock.Elapsed.TotalSeconds, frames, bytes);
+    }
+
+    /// <summary>
+    /// Touches like a hurried player: now and then a tap to turn the pair, a drag of one column to either
+    /// side, or a swipe down, each played out over a few frames on the first touch.
+    /// </summary>
+    private sealed class RandomPlayer(HeadlessHost host, int seed)
+    {
+        private static readonly Vector2 TurnPoint = new(1500, 540);
+        private static readonly Vector2 DragStart = new(900, 600);
+
+        private readonly Random _random = new(seed);
+        private Vector2 _from, _to;
+        private int _frame, _moves;
+        private bool _active;
+
+        public void Act()
+        {
+            if (!_active)
+            {
+                // About three gestures a second.
+                if (_random.Next(20) != 0) return;
+                switch (_random.Next(4))
+                {
+                    case 0: Begin(TurnPoint, TurnPoint, 0); break;
+                    case 1: Begin(DragStart, DragStart + new Vector2(-70, 0), 4); break;
+                    case 2: Begin(DragStart, DragStart + new Vector2(70, 0), 4); break;
+                    default: Begin(new Vector2(900, 700), new Vector2(900, 450), 3); break;
+                }
+            }
+            if (_frame == 0) host.Touch(TouchPhase.Began, _from);
+            else if (_frame <= _moves) host.Touch(TouchPhase.Moved, _from + (_to - _from) * (_frame / (float)_moves));
+            else
+            {
+                host.Touch(TouchPhase.Ended, _to);
+                _active = false;
+            }
+            _frame++;
+        }
+
+        private void Begin(Vector2 from, Vector2 to, int moves)
+        {
+            (_from, _to, _moves, _frame, _active) = (from, to, moves, 0, true);
+        }
+    }
+}
