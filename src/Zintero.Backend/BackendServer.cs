@@ -97,6 +97,7 @@ public sealed class BackendServer : IAsyncDisposable
         AccountEndpoints.Map(open, session);
         DataEndpoints.Map(session);
         LeaderboardEndpoints.Map(session);
+        AchievementEndpoints.Map(session);
         return app;
     }
 

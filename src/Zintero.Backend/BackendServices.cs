@@ -22,6 +22,7 @@ public sealed class BackendServices : IDisposable
         Players = new PlayerStore(Database, options.Time);
         Data = new PlayerDataStore(Database, options.Time);
         Leaderboards = new LeaderboardStore(Database);
+        Achievements = new AchievementStore(Database, options.Time);
         Passwords = new PasswordHasher(options.PasswordIterations);
         Brakes = new LoginBrakes(options);
         DevFacebook = options.EnableDevFacebook ? new DevFacebookProvider(Database, options.Time) : null;
@@ -37,6 +38,7 @@ public sealed class BackendServices : IDisposable
     public PlayerStore Players { get; }
     public PlayerDataStore Data { get; }
     public LeaderboardStore Leaderboards { get; }
+    public AchievementStore Achievements { get; }
     public PasswordHasher Passwords { get; }
     public LoginBrakes Brakes { get; }
     public DevFacebookProvider? DevFacebook { get; }

@@ -29,5 +29,8 @@ namespace Zintero.Contract;
 [JsonSerializable(typeof(ScoreRequest))]
 [JsonSerializable(typeof(ScorePostedResponse))]
 [JsonSerializable(typeof(LeaderboardPageResponse))]
+[JsonSerializable(typeof(AchievementReportRequest))]
+[JsonSerializable(typeof(AchievementRow))]
+[JsonSerializable(typeof(AchievementsResponse))]
 [JsonSerializable(typeof(ErrorResponse))]
 public sealed partial class ApiJsonContext : JsonSerializerContext;

@@ -114,8 +114,9 @@ public static class DesktopHost
     }
 
     /// <summary>
-    /// The platform services a computer offers. It has no advert network, analytics service or
-    /// platform achievements: the in-memory stand-ins take their place, and banners never load.
+    /// The platform services a computer offers. It has no advert network or analytics service: the
+    /// in-memory stand-ins take their place, and banners never load. Its platform achievements are
+    /// the game backend's, kept per player.
     /// </summary>
     private static void AttachServices(Engine engine, DesktopFacebook facebook, DesktopKeyboard keyboard)
     {
@@ -123,11 +124,7 @@ public static class DesktopHost
         engine.Keyboard = keyboard;
         engine.Advertising = new HeadlessAdvertising(engine.MainThread) { LoadError = "No advert network on this computer" };
         engine.Analytics = new HeadlessAnalytics();
-        engine.Achievements = new HeadlessAchievements(engine.MainThread)
-        {
-            User = new PlatformUser(string.IsNullOrWhiteSpace(Environment.UserName) ? "Player" : Environment.UserName, "local", false),
-            Clock = static () => DateTimeOffset.UtcNow,
-        };
+        engine.Achievements = new BackendAchievements(() => engine.Backend);
     }
 
     // Until then the engine's offline client answers every request with a connection failure.

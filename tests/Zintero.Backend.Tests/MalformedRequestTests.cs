@@ -32,6 +32,8 @@ public sealed class MalformedRequestTests
         new("GET", "/v1/me/data", "/v1/me/data?keys=cdata", true),
         new("POST", "/v1/leaderboards/{key}/scores", "/v1/leaderboards/ZINTERO_LEADERBOARD/scores", true, "score"),
         new("GET", "/v1/leaderboards/{key}/scores", "/v1/leaderboards/ZINTERO_LEADERBOARD/scores?page=1", true),
+        new("POST", "/v1/me/achievements", "/v1/me/achievements", true, "id", "percentCompleted"),
+        new("GET", "/v1/me/achievements", "/v1/me/achievements", true),
     ];
 
     private static readonly HashSet<int> Codes =

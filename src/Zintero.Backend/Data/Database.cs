@@ -74,6 +74,16 @@ public sealed class Database : IDisposable
         INSERT INTO boards (board, next_seq, total) SELECT board, max(seq) + 1, count(*) FROM scores GROUP BY board;
         """),
         AddUserNameKeys,
+        // A player's progress towards each platform achievement; it only ever rises.
+        Sql("""
+        CREATE TABLE IF NOT EXISTS achievements (
+            player_id TEXT NOT NULL REFERENCES players(id),
+            id TEXT NOT NULL,
+            percent REAL NOT NULL,
+            updated_at INTEGER NOT NULL,
+            PRIMARY KEY (player_id, id)
+        ) WITHOUT ROWID;
+        """),
     ];
 
     private readonly string _connectionString;

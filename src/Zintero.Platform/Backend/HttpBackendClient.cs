@@ -4,6 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization.Metadata;
 using Zintero.Contract;
+using Zintero.Platform.Services;
 
 namespace Zintero.Platform.Backend;
 
@@ -103,6 +104,19 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
             r => new LeaderboardPage(r.PageSize,
                 r.Entries.Select(e => new LeaderboardEntry(e.Rank, e.UserName, e.DisplayName, e.Score)).ToList()),
             onSuccess, onError);
+
+    public void GetAchievements(Action<IReadOnlyList<PlatformAchievement>> onSuccess, Action<BackendError> onError) =>
+        Send(HttpMethod.Get, ApiPaths.MyAchievements, null, Wire.AchievementsResponse,
+            r => (IReadOnlyList<PlatformAchievement>)r.Achievements.Select(Achievement).ToList(), onSuccess, onError);
+
+    public void ReportAchievement(string achievementId, double percentCompleted, Action<PlatformAchievement> onSuccess,
+        Action<BackendError> onError) =>
+        Send(HttpMethod.Post, ApiPaths.MyAchievements,
+            Body(new AchievementReportRequest(achievementId, percentCompleted), Wire.AchievementReportRequest),
+            Wire.AchievementRow, Achievement, onSuccess, onError);
+
+    private static PlatformAchievement Achievement(AchievementRow r) =>
+        new(r.Id, r.PercentCompleted, r.Completed, DateTimeOffset.FromUnixTimeMilliseconds(r.LastReportedAt));
 
     public void Dispose() => _http.Dispose();
 

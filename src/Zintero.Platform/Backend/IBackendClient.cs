@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Zintero.Platform.Services;
 
 namespace Zintero.Platform.Backend;
 
@@ -45,6 +46,12 @@ public interface IBackendClient
 
     /// <summary>Posts a score; the board keeps each player's best.</summary>
     void AddLeaderboardScore(string leaderboardKey, long score, Action<ScorePosted> onSuccess, Action<BackendError> onError);
+
+    /// <summary>The current player's platform achievements, by identifier.</summary>
+    void GetAchievements(Action<IReadOnlyList<PlatformAchievement>> onSuccess, Action<BackendError> onError);
+
+    /// <summary>Reports progress (0 to 100) towards an achievement; the service keeps the highest, and answers with what it keeps.</summary>
+    void ReportAchievement(string achievementId, double percentCompleted, Action<PlatformAchievement> onSuccess, Action<BackendError> onError);
 
     /// <summary>Fetches a page of the board, counted from 1.</summary>
     void GetLeaderboardScores(string leaderboardKey, int page, Action<LeaderboardPage> onSuccess, Action<BackendError> onError);

@@ -39,6 +39,11 @@ public sealed partial class InMemoryBackend
     /// <summary>While set, every request fails as if the network were down.</summary>
     public bool Offline { get; set; }
 
+    /// <summary>Dates achievement reports; a fixed date unless the test gives a clock.</summary>
+    public Func<DateTimeOffset> Clock { get; set; } = static () => DateTimeOffset.UnixEpoch;
+
+    internal DateTimeOffset Now() => Clock();
+
     public IReadOnlyList<InMemoryPlayer> Players => _players;
 
     /// <summary>The operations asked for, in order, by name ("CreatePlayer", "LogInWithSecret", ...).</summary>

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Zintero.Platform.Services;
 
 namespace Zintero.Platform.Backend;
 
@@ -110,6 +111,28 @@ public sealed class InMemoryBackendClient : IBackendClient
         error ??= InMemoryBackend.CheckKey(leaderboardKey, "leaderboard key");
         if (error is null && score < 0) error = InMemoryBackend.Invalid("score must be 0 or more");
         Reply(error, error is null ? _service.PostScore(me!, leaderboardKey, score) : null, onSuccess, onError);
+    }
+
+    public void GetAchievements(Action<IReadOnlyList<PlatformAchievement>> onSuccess, Action<BackendError> onError)
+    {
+        var error = Me(nameof(GetAchievements), out var me);
+        IReadOnlyList<PlatformAchievement>? list = error is null ? me!.Achievements.Values.OrderBy(a => a.Id, StringComparer.Ordinal).ToArray() : null;
+        Reply(error, list, onSuccess, onError);
+    }
+
+    public void ReportAchievement(string achievementId, double percentCompleted, Action<PlatformAchievement> onSuccess, Action<BackendError> onError)
+    {
+        var error = Me(nameof(ReportAchievement), out var me);
+        error ??= InMemoryBackend.CheckKey(achievementId, "id");
+        if (error is null && (!double.IsFinite(percentCompleted) || percentCompleted is < 0 or > 100))
+            error = InMemoryBackend.Invalid("percentCompleted must be from 0 to 100");
+        PlatformAchievement? kept = null;
+        if (error is null)
+        {
+            double percent = me!.Achievements.TryGetValue(achievementId, out var old) ? Math.Max(old.PercentCompleted, percentCompleted) : percentCompleted;
+            kept = me.Achievements[achievementId] = new PlatformAchievement(achievementId, percent, percent >= 100, _service.Now());
+        }
+        Reply(error, kept, onSuccess, onError);
     }
 
     public void GetLeaderboardScores(string leaderboardKey, int page, Action<LeaderboardPage> onSuccess, Action<BackendError> onError)

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Zintero.Platform.Services;
 
 namespace Zintero.Platform.Backend;
 
@@ -20,6 +21,7 @@ public sealed class InMemoryPlayer
     public string? FacebookId { get; internal set; }
     public string? FacebookName { get; internal set; }
     internal Dictionary<string, JsonObject> Data { get; } = new(StringComparer.Ordinal);
+    internal Dictionary<string, PlatformAchievement> Achievements { get; } = new(StringComparer.Ordinal);
 
     /// <summary>A copy of the value stored under the key, or null.</summary>
     public JsonObject? DataValue(string key) => Data.TryGetValue(key, out var v) ? (JsonObject)v.DeepClone() : null;

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Zintero.Platform.Services;
 
 namespace Zintero.Platform.Backend;
 
@@ -31,5 +32,7 @@ public sealed class OfflineBackendClient : IBackendClient
     public void SetPlayerData(string key, JsonObject value, Action onSuccess, Action<BackendError> onError) => Fail(onError);
     public void GetPlayerData(IReadOnlyList<string> keys, Action<IReadOnlyList<PlayerDataEntry>> onSuccess, Action<BackendError> onError) => Fail(onError);
     public void AddLeaderboardScore(string leaderboardKey, long score, Action<ScorePosted> onSuccess, Action<BackendError> onError) => Fail(onError);
+    public void GetAchievements(Action<IReadOnlyList<PlatformAchievement>> onSuccess, Action<BackendError> onError) => Fail(onError);
+    public void ReportAchievement(string achievementId, double percentCompleted, Action<PlatformAchievement> onSuccess, Action<BackendError> onError) => Fail(onError);
     public void GetLeaderboardScores(string leaderboardKey, int page, Action<LeaderboardPage> onSuccess, Action<BackendError> onError) => Fail(onError);
 }

@@ -38,6 +38,9 @@ public sealed class HeldLeaderboardClient(IBackendClient inner) : IBackendClient
     public void GetPlayerData(IReadOnlyList<string> keys, Action<IReadOnlyList<PlayerDataEntry>> onSuccess, Action<BackendError> onError) => inner.GetPlayerData(keys, onSuccess, onError);
     public void AddLeaderboardScore(string leaderboardKey, long score, Action<ScorePosted> onSuccess, Action<BackendError> onError) => inner.AddLeaderboardScore(leaderboardKey, score, onSuccess, onError);
 
+    public void GetAchievements(Action<IReadOnlyList<PlatformAchievement>> onSuccess, Action<BackendError> onError) => inner.GetAchievements(onSuccess, onError);
+    public void ReportAchievement(string achievementId, double percentCompleted, Action<PlatformAchievement> onSuccess, Action<BackendError> onError) => inner.ReportAchievement(achievementId, percentCompleted, onSuccess, onError);
+
     public void GetLeaderboardScores(string leaderboardKey, int page, Action<LeaderboardPage> onSuccess, Action<BackendError> onError) =>
         _held.Add((page, onSuccess, onError));
 }
