@@ -140,6 +140,14 @@ public class RankScreensTests
     }
 
     [Fact]
+    public void The_advert_counter_steps_when_the_screen_opens_and_at_every_count_up_step()
+    {
+        var (game, _) = ResultsAfter(0, 60);
+        game.Host.Step(5);
+        Assert.Equal("1 0 1 0", string.Join(" ", game.Host.InfoLines.Where(l => l.StartsWith("adcount = ", StringComparison.Ordinal)).Select(l => l["adcount = ".Length..])));
+    }
+
+    [Fact]
     public void Play_again_and_quit_wait_for_the_count_up()
     {
         var (game, results) = ResultsAfter(0, 400);

@@ -171,6 +171,16 @@ public class PowerBarTests
     }
 
     [Fact]
+    public void An_attacks_time_runs_on_through_a_pause()
+    {
+        var game = new VersusGame().Started();
+        game.Computer.FreezePlay(2f);
+        PausePopUp.paused = true;
+        game.Host.StepSeconds(2.05f);
+        Assert.False(game.Computer.frozen);
+    }
+
+    [Fact]
     public void Only_the_players_bar_counts_its_attacks_and_writes_the_attack_keys()
     {
         var game = new VersusGame().Started();
