@@ -114,13 +114,14 @@ public sealed class MalformedRequestTests
 
     /// <summary>
     /// Refused by the HTTP server itself before the service sees them (a NUL in the path, a request
-    /// line past 8 KiB): a bare status, no error JSON, and still no 5xx.
+    /// line past 8 KiB, headers past 32 KiB): a bare status, no error JSON, and still no 5xx.
     /// </summary>
-    private static readonly (string Path, HttpStatusCode Status)[] ProtocolRefusals =
+    private static readonly (string Path, string? Authorization, HttpStatusCode Status)[] ProtocolRefusals =
     [
-        ("/v1/me/data/a%00b", HttpStatusCode.BadRequest),
-        ("/v1/leaderboards/a%00b/scores", HttpStatusCode.BadRequest),
-        ("/v1/me/data?keys=" + new string('k', 10_000), HttpStatusCode.RequestUriTooLong),
+        ("/v1/me/data/a%00b", null, HttpStatusCode.BadRequest),
+        ("/v1/leaderboards/a%00b/scores", null, HttpStatusCode.BadRequest),
+        ("/v1/me/data?keys=" + new string('k', 10_000), null, HttpStatusCode.RequestUriTooLong),
+        ("/v1/me", "Bearer " + new string('a', 40 * 1024), HttpStatusCode.RequestHeaderFieldsTooLarge),
     ];
 
     private static readonly string[] KeysQueries =
@@ -236,9 +237,12 @@ public sealed class MalformedRequestTests
                     failures.Add($"{c}: {status} without a named error: {Encoding.UTF8.GetString(body)}");
             }
         }
-        foreach (var (path, status) in ProtocolRefusals)
+        foreach (var (path, authorization, status) in ProtocolRefusals)
         {
-            using var reply = await backend.Http.GetAsync(new Uri(path, UriKind.Relative));
+            using var request = new HttpRequestMessage(HttpMethod.Get, path);
+            if (authorization is not null)
+                request.Headers.TryAddWithoutValidation("Authorization", authorization);
+            using var reply = await backend.Http.SendAsync(request);
             if (reply.StatusCode != status)
                 failures.Add($"GET {path[..Math.Min(path.Length, 40)]}: {(int)reply.StatusCode}, expected the HTTP server's {(int)status}");
         }
