@@ -98,6 +98,7 @@ public sealed class BackendServer : IAsyncDisposable
         DataEndpoints.Map(session);
         LeaderboardEndpoints.Map(session);
         AchievementEndpoints.Map(session);
+        EventEndpoints.Map(open);
         return app;
     }
 

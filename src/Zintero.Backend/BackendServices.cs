@@ -23,6 +23,7 @@ public sealed class BackendServices : IDisposable
         Data = new PlayerDataStore(Database, options.Time);
         Leaderboards = new LeaderboardStore(Database);
         Achievements = new AchievementStore(Database, options.Time);
+        Events = new EventStore(Database, options.Time);
         Passwords = new PasswordHasher(options.PasswordIterations);
         Brakes = new LoginBrakes(options);
         DevFacebook = options.EnableDevFacebook ? new DevFacebookProvider(Database, options.Time) : null;
@@ -39,6 +40,7 @@ public sealed class BackendServices : IDisposable
     public PlayerDataStore Data { get; }
     public LeaderboardStore Leaderboards { get; }
     public AchievementStore Achievements { get; }
+    public EventStore Events { get; }
     public PasswordHasher Passwords { get; }
     public LoginBrakes Brakes { get; }
     public DevFacebookProvider? DevFacebook { get; }

@@ -32,5 +32,6 @@ namespace Zintero.Contract;
 [JsonSerializable(typeof(AchievementReportRequest))]
 [JsonSerializable(typeof(AchievementRow))]
 [JsonSerializable(typeof(AchievementsResponse))]
+[JsonSerializable(typeof(EventRequest))]
 [JsonSerializable(typeof(ErrorResponse))]
 public sealed partial class ApiJsonContext : JsonSerializerContext;

@@ -15,6 +15,7 @@ public static class ApiPaths
     public const string MyData = "v1/me/data";
     public const string Leaderboards = "v1/leaderboards";
     public const string MyAchievements = "v1/me/achievements";
+    public const string Events = "v1/events";
 
     /// <summary>The data keys a read may ask for at once.</summary>
     public const int MaxKeysPerRequest = 32;

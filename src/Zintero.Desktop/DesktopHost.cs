@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 using Zintero.Game;
+using Zintero.Game.Presentation;
 using Zintero.Game.Scenes;
 
 namespace Zintero.Desktop;
@@ -46,12 +47,14 @@ public static class DesktopHost
         var engine = new Engine(new SeededRandom(Environment.TickCount), log, store)
         {
             Application = app,
-            SecureStorage = new FileSecureStorage(Path.Combine(options.DataDir, "secure"), log),
+            // A preview's sign-in must not write credentials into the player's data folder either.
+            SecureStorage = preview is null ? new FileSecureStorage(Path.Combine(options.DataDir, "secure"), log) : new MemorySecureStorage(),
         };
         GameSettings.Current = GameSettings.FromEnvironment(Environment.GetEnvironmentVariable);
         using var facebook = new DesktopFacebook(engine.MainThread, Environment.UserName);
         var keyboard = new DesktopKeyboard();
-        AttachServices(engine, facebook, keyboard);
+        using var analytics = new BackendAnalytics(engine.SecureStorage, app.Version, log);
+        AttachServices(engine, facebook, keyboard, analytics);
         GameStart.Prepare(engine);
         DevelopmentKeys.Enabled = options.DevKeys;
         if (!engine.HasScene(options.Scene))
@@ -87,8 +90,8 @@ public static class DesktopHost
         {
             // In time, the first scene already has the client; later, it arrives through the
             // main-thread queue like any other background completion.
-            if (backend.Wait(BackendStartWait)) AttachBackend(engine, facebook, backend.Result);
-            else backend.ContinueWith(t => engine.MainThread.Post(() => AttachBackend(engine, facebook, t.Result)),
+            if (backend.Wait(BackendStartWait)) AttachBackend(engine, facebook, analytics, backend.Result);
+            else backend.ContinueWith(t => engine.MainThread.Post(() => AttachBackend(engine, facebook, analytics, t.Result)),
                 TaskContinuationOptions.OnlyOnRanToCompletion);
             input.Poll();
             engine.Step(0, input.State);
@@ -114,25 +117,27 @@ public static class DesktopHost
     }
 
     /// <summary>
-    /// The platform services a computer offers. It has no advert network or analytics service: the
-    /// in-memory stand-ins take their place, and banners never load. Its platform achievements are
-    /// the game backend's, kept per player.
+    /// The platform services a computer offers: the game's own house banners in place of an advert
+    /// network, session counts sent to the game backend as analytics, and the game backend's
+    /// achievements, kept per player.
     /// </summary>
-    private static void AttachServices(Engine engine, DesktopFacebook facebook, DesktopKeyboard keyboard)
+    private static void AttachServices(Engine engine, DesktopFacebook facebook, DesktopKeyboard keyboard, BackendAnalytics analytics)
     {
         engine.Facebook = facebook;
         engine.Keyboard = keyboard;
-        engine.Advertising = new HeadlessAdvertising(engine.MainThread) { LoadError = "No advert network on this computer" };
-        engine.Analytics = new HeadlessAnalytics();
+        var settings = GameSettings.Current;
+        engine.Advertising = new HouseAdvertising(engine, settings.BannerLoadSeconds, settings.FailBannerLoads);
+        engine.Analytics = analytics;
         engine.Achievements = new BackendAchievements(() => engine.Backend);
     }
 
     // Until then the engine's offline client answers every request with a connection failure.
-    private static void AttachBackend(Engine engine, DesktopFacebook facebook, BackendConnection backend)
+    private static void AttachBackend(Engine engine, DesktopFacebook facebook, BackendAnalytics analytics, BackendConnection backend)
     {
         if (backend.Client is not { } client) return;
         engine.Backend = client;
         facebook.BackendAddress = backend.Address;
+        analytics.BackendAddress = backend.Address;
     }
 
     private static void Close(Task<BackendConnection> backend, ConsoleLog log)

@@ -34,6 +34,7 @@ public sealed class MalformedRequestTests
         new("GET", "/v1/leaderboards/{key}/scores", "/v1/leaderboards/ZINTERO_LEADERBOARD/scores?page=1", true),
         new("POST", "/v1/me/achievements", "/v1/me/achievements", true, "id", "percentCompleted"),
         new("GET", "/v1/me/achievements", "/v1/me/achievements", true),
+        new("POST", "/v1/events", "/v1/events", false, "kind", "playerId", "gameVersion"),
     ];
 
     private static readonly HashSet<int> Codes =

@@ -88,4 +88,41 @@ public sealed class DesktopServiceTests
         Assert.Equal(KeyboardStatus.Canceled, cancelled.Status);
         Assert.Equal("xy", cancelled.Text);
     }
+
+    [Fact]
+    public async Task Desktop_analytics_sends_one_session_start_per_start_and_nothing_while_stopped()
+    {
+        string dataDir = Directory.CreateTempSubdirectory("zintero-analytics-").FullName;
+        try
+        {
+            await using var server = await BackendServer.StartAsync(new BackendOptions { DatabasePath = Path.Combine(dataDir, "backend.db") });
+            var (playerId, _) = await server.Services.Players.CreateAsync("Counted");
+            var secure = new MemorySecureStorage();
+            secure.Write("CCId", playerId);
+            using var analytics = new BackendAnalytics(secure, "2.1.0", new MemoryLog());
+
+            // Started before the backend is known: the event waits for it.
+            analytics.Initialise();
+            await analytics.Pending;
+            Assert.Empty(server.Services.Events.All());
+            analytics.BackendAddress = server.BaseAddress;
+            await analytics.Pending;
+            analytics.Initialise();
+            await analytics.Pending;
+            Assert.Equal([("session-start", playerId, "2.1.0")], server.Services.Events.All());
+
+            analytics.Shutdown();
+            analytics.BackendAddress = server.BaseAddress;
+            await analytics.Pending;
+            Assert.Single(server.Services.Events.All());
+
+            analytics.Initialise();
+            await analytics.Pending;
+            Assert.Equal(2, server.Services.Events.All().Count);
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
 }

@@ -16,12 +16,12 @@ public sealed class WindowSmokeTests
         [
             // The welcome pop-down covers the title's top half for its first seconds.
             new("the title", ColourBand.Yellow, 430, 170, 850, 195, Min: 0.15),
-            new("the first button", ColourBand.Red, 440, 282, 840, 342, Min: 0.6),
-            new("the first button", ColourBand.Blue, 440, 282, 840, 342, Max: 0.02),
-            new("the second button", ColourBand.Blue, 440, 381, 840, 441, Min: 0.6),
-            new("the second button", ColourBand.Green, 440, 381, 840, 441, Max: 0.02),
-            new("the third button", ColourBand.Green, 440, 481, 840, 541, Min: 0.6),
-            new("the third button", ColourBand.Red, 440, 481, 840, 541, Max: 0.02),
+            new("the first button", ColourBand.Red, 440, 282, 840, 335, Min: 0.6),
+            new("the first button", ColourBand.Blue, 440, 282, 840, 335, Max: 0.02),
+            new("the second button", ColourBand.Blue, 440, 375, 840, 428, Min: 0.6),
+            new("the second button", ColourBand.Green, 440, 375, 840, 428, Max: 0.02),
+            new("the third button", ColourBand.Green, 440, 467, 840, 520, Min: 0.6),
+            new("the third button", ColourBand.Red, 440, 467, 840, 520, Max: 0.02),
         ], ReturningPlayer);
     }
 

@@ -84,6 +84,16 @@ public sealed class Database : IDisposable
             PRIMARY KEY (player_id, id)
         ) WITHOUT ROWID;
         """),
+        // Analytics: what happened, for which player (if any) and on which game version; nothing else.
+        Sql("""
+        CREATE TABLE IF NOT EXISTS events (
+            id INTEGER PRIMARY KEY,
+            kind TEXT NOT NULL,
+            player_id TEXT REFERENCES players(id),
+            game_version TEXT NOT NULL,
+            received_at INTEGER NOT NULL
+        );
+        """),
     ];
 
     private readonly string _connectionString;

@@ -21,6 +21,12 @@ public sealed record GameSettings
     /// <summary>The devices served test adverts only: the emulator marker and one device.</summary>
     public IReadOnlyList<string> AdTestDevices { get; init; } = ["EMULATOR", "zintero-test-device"];
 
+    /// <summary>A setting for tests and demos: every banner load fails.</summary>
+    public bool FailBannerLoads { get; init; }
+
+    /// <summary>How long a house banner takes to "load".</summary>
+    public float BannerLoadSeconds { get; init; } = 1f;
+
     public string AnalyticsPrivacyUrl { get; init; } = "https://policies.google.com/privacy";
     public string FacebookPrivacyUrl { get; init; } = "https://www.facebook.com/privacy/policy/";
     public string AppsFlyerPrivacyUrl { get; init; } = "https://www.appsflyer.com/legal/privacy-policy/";
@@ -30,7 +36,8 @@ public sealed record GameSettings
     public string? TestAccountPassword { get; init; }
 
     /// <summary>
-    /// Reads ZINTERO_AD_UNIT, ZINTERO_AD_TEST_DEVICES (comma-separated), ZINTERO_PRIVACY_ANALYTICS,
+    /// Reads ZINTERO_AD_UNIT, ZINTERO_AD_TEST_DEVICES (comma-separated), ZINTERO_AD_FAIL (1 makes
+    /// every banner load fail), ZINTERO_PRIVACY_ANALYTICS,
     /// ZINTERO_PRIVACY_FACEBOOK, ZINTERO_PRIVACY_APPSFLYER, ZINTERO_TEST_EMAIL and
     /// ZINTERO_TEST_PASSWORD; a missing or blank value keeps the default.
     /// </summary>
@@ -44,6 +51,7 @@ public sealed record GameSettings
             AdTestDevices = Get("ZINTERO_AD_TEST_DEVICES") is { } devices
                 ? devices.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
                 : d.AdTestDevices,
+            FailBannerLoads = Get("ZINTERO_AD_FAIL") == "1",
             AnalyticsPrivacyUrl = Get("ZINTERO_PRIVACY_ANALYTICS") ?? d.AnalyticsPrivacyUrl,
             FacebookPrivacyUrl = Get("ZINTERO_PRIVACY_FACEBOOK") ?? d.FacebookPrivacyUrl,
             AppsFlyerPrivacyUrl = Get("ZINTERO_PRIVACY_APPSFLYER") ?? d.AppsFlyerPrivacyUrl,

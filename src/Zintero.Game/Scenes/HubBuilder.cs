@@ -29,15 +29,15 @@ public static class HubBuilder
     /// <summary>The login message panel, resting just above the window's top edge.</summary>
     private static ChillConnectLoginPopdown CreatePopdown(Transform hub)
     {
-        var panel = Ui.Panel(hub, "LoginPopdown", Vector2.zero, new Vector2(1100, 210), Color.Hex(0x1B1446, 0.96f), cornerRadius: 30);
+        var panel = Ui.Panel(hub, "LoginPopdown", Vector2.zero, new Vector2(900, 210), Color.Hex(0x1B1446, 0.96f), cornerRadius: 30);
         panel.outlineColor = Palette.Title.WithAlpha(0.8f);
         panel.outlineWidth = 4;
         var t = panel.transform;
         t.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         t.pivot = new Vector2(0.5f, 0);
         t.anchoredPosition = Vector2.zero;
-        var head = Ui.Label(t, "PopdownHeader", "", new Vector2(0, 160), new Vector2(1040, 60), 40, Palette.Title, bold: true);
-        var info = Ui.Label(t, "PopdownInfo", "", new Vector2(0, 75), new Vector2(1040, 110), 36, Palette.TextLight);
+        var head = Ui.Label(t, "PopdownHeader", "", new Vector2(0, 160), new Vector2(860, 60), 40, Palette.Title, bold: true);
+        var info = Ui.Label(t, "PopdownInfo", "", new Vector2(0, 75), new Vector2(860, 110), 36, Palette.TextLight);
         var popdown = panel.gameObject.AddComponent<ChillConnectLoginPopdown>();
         popdown.r = t;
         popdown.headerText = head;

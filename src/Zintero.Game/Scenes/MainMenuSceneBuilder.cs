@@ -33,10 +33,10 @@ public static class MainMenuSceneBuilder
         Ui.Label(logo.transform, "Subtitle", "Match four. Chain them. Bury your rival.", new Vector2(0, -90), new Vector2(1400, 60), 40, Palette.TextDim);
         menu.logo = logo;
 
-        var modes = Ui.Node(canvas, "Modes", new Vector2(mid, 460), new Vector2(700, 440));
-        Ui.Button(modes.transform, "VersusButton", "VERSUS", new Vector2(0, 150), new Vector2(620, 120), Palette.Versus, menu.StartVsGame);
-        Ui.Button(modes.transform, "TimeAttackButton", "TIME ATTACK", new Vector2(0, 0), new Vector2(620, 120), Palette.TimeAttack, menu.StartTimeAttackGame);
-        Ui.Button(modes.transform, "EnduranceButton", "ENDURANCE", new Vector2(0, -150), new Vector2(620, 120), Palette.Endurance, menu.StartEnduranceGame);
+        var modes = Ui.Node(canvas, "Modes", new Vector2(mid, 475), new Vector2(700, 400));
+        Ui.Button(modes.transform, "VersusButton", "VERSUS", new Vector2(0, 140), new Vector2(620, 112), Palette.Versus, menu.StartVsGame);
+        Ui.Button(modes.transform, "TimeAttackButton", "TIME ATTACK", new Vector2(0, 0), new Vector2(620, 112), Palette.TimeAttack, menu.StartTimeAttackGame);
+        Ui.Button(modes.transform, "EnduranceButton", "ENDURANCE", new Vector2(0, -140), new Vector2(620, 112), Palette.Endurance, menu.StartEnduranceGame);
         menu.gameModes = modes;
 
         var safe = Ui.SafeArea(canvas);
@@ -45,12 +45,12 @@ public static class MainMenuSceneBuilder
             new Vector2(1, 0), new Vector2(-120, 30));
 
         // The row of record buttons, clear of the banner along the bottom edge.
-        var medals = Ui.Dock(MedalsLayout.MenuButton(safe, Vector2.zero), new Vector2(0.5f, 0), new Vector2(-420, 150));
+        var medals = Ui.Dock(MedalsLayout.MenuButton(safe, Vector2.zero), new Vector2(0.5f, 0), new Vector2(-420, 178));
         menu.medalAnim = medals.GetComponent<Animator>();
         var achievementsPanel = AchievementsLayout.Panel(canvas);
-        Ui.Dock(AchievementsLayout.MenuButton(safe, achievementsPanel), new Vector2(0.5f, 0), new Vector2(0, 150));
+        Ui.Dock(AchievementsLayout.MenuButton(safe, achievementsPanel), new Vector2(0.5f, 0), new Vector2(0, 178));
         Ui.Dock(Ui.Button(safe, "LeaderboardButton", "RANKINGS", Vector2.zero, new Vector2(300, 110), Palette.Neutral, () => menu.showLeaderboard(1), 38),
-            new Vector2(0.5f, 0), new Vector2(420, 150));
+            new Vector2(0.5f, 0), new Vector2(420, 178));
         MedalsLayout.Table(canvas);
         LeaderboardLayout.Panel(canvas);
         AchievementsLayout.Bridge(engine);
@@ -61,7 +61,7 @@ public static class MainMenuSceneBuilder
         ConsentScreen.Build(canvas, menu);
     }
 
-    /// <summary>The bar along the top: the player's name, the rank panel and the menu's buttons.</summary>
+    /// <summary>The bar along the top: the player's name, the rank panel and the options button.</summary>
     private static void BuildHeader(Transform safe, MainMenu menu)
     {
         var header = Ui.Panel(safe, "Header", Vector2.zero, new Vector2(0, 130), Color.Hex(0x140E36, 0.7f));

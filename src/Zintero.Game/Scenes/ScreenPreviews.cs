@@ -1,6 +1,7 @@
 using Zintero.Game.Flow;
 using Zintero.Game.Match;
 using Zintero.Game.Online;
+using Zintero.Game.Presentation;
 
 namespace Zintero.Game.Scenes;
 
@@ -41,6 +42,11 @@ public static class ScreenPreviews
         }, Accepted),
         new("login pop-down", SceneNames.MainMenu, e =>
             AccountSystem.Get()?.cclp?.init("CHILLI CONNECT ERROR", "USERNAME TAKEN\nPlease try another name."), ReturningPlayer),
+        new("banner", SceneNames.MainMenu, null, e =>
+        {
+            ReturningPlayer(e);
+            e.Advertising = new HouseAdvertising(e, loadDelaySeconds: 0.2f);
+        }),
         new("options", SceneNames.MainMenu, e => Menu(e)?.OptionsPopup?.SetActive(true), ReturningPlayer),
         new("tutorial page", SceneNames.MainMenu, e => Menu(e)?.StartTimeAttackGame(), e =>
         {

@@ -168,4 +168,33 @@ public class MenuTests
         m.Settle(2);
         Assert.True(m.Host.Advertising.CurrentBanner!.IsShowing);
     }
+
+    [Fact]
+    public void The_house_banner_arrives_after_its_delay_at_the_bottom_and_a_click_follows_its_invitation()
+    {
+        var m = Named(before: h => h.Engine.Advertising = new HouseAdvertising(h.Engine, loadDelaySeconds: 1f));
+        Assert.False(m.Showing("BannerFace"));
+        m.Host.StepSeconds(1.1f);
+
+        var face = m.Named("BannerFace");
+        var rect = face.transform.WorldRect();
+        Assert.InRange(rect.yMin, 0, 20);
+        Assert.Equal(Canvas.ReferenceCentre.x, rect.center.x, 1);
+        Assert.Contains("HandleAdLoaded event received", m.Host.InfoLines);
+
+        m.Host.Click(face);
+        Assert.Contains("HandleAdOpened event received", m.Host.InfoLines);
+        m.Settle(2);
+        Assert.Equal(SceneNames.Endurance, m.Host.Engine.ActiveScene);
+        Assert.False(m.Showing("BannerFace"));
+    }
+
+    [Fact]
+    public void With_failing_loads_the_house_banner_never_shows_and_the_failure_is_logged()
+    {
+        var m = Named(before: h => h.Engine.Advertising = new HouseAdvertising(h.Engine, loadDelaySeconds: 0.5f, failLoads: true));
+        m.Host.StepSeconds(1);
+        Assert.False(m.Showing("BannerFace"));
+        Assert.Contains("HandleFailedToReceiveAd event received with message: " + HouseAdvertising.NoFill, m.Host.InfoLines);
+    }
 }

@@ -46,7 +46,7 @@ public class SignInTests
         Assert.False(m.Store.HasKey(PlayerRecord.CCId));
         Assert.Equal(("CHILLI CONNECT", "Welcome Marble"), m.Said);
         Assert.True(m.Menu.header!.activeSelf && m.Showing("Modes") && !m.Showing("EnterNamePopUp"));
-        Assert.Equal("Marble", m.Named("PlayerName").GetComponent<Text>()!.text);
+        Assert.Equal("Marble", m.Menu.playerNameTextObject!.text);
         Assert.True(m.Hub.playerLoggedIn);
 
         // The statistics were zeroed once; the next menu start keeps them and signs in nothing new.
@@ -262,7 +262,7 @@ public class SignInTests
         m.Settle();
         Assert.Equal("Rolling", m.Backend.Players[0].UserName);
         Assert.Contains("Zintero: Rename success!", m.Host.InfoLines);
-        Assert.Equal("Rolling", m.Named("PlayerName").GetComponent<Text>()!.text);
+        Assert.Equal("Rolling", m.Menu.playerNameTextObject!.text);
     }
 
     [Fact]
