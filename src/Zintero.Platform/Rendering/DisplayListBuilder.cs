@@ -163,6 +163,9 @@ public sealed class DisplayListBuilder
         _field = outerField;
     }
 
+    /// <summary>Wholly outside the window (a pop-down parked off screen): not worth a command.</summary>
+    private bool OffWindow(Rect r) => r.xMax <= 0 || r.yMax <= 0 || r.x >= _list.Width || r.y >= _list.Height;
+
     private static bool Overlaps(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
 
     // ---------------- what skins build with ----------------
@@ -186,7 +189,7 @@ public sealed class DisplayListBuilder
 
     public void AddRect(GameObject? owner, Rect rect, Color color, float radius = 0)
     {
-        if (color.a <= Invisible || rect.width <= 0 || rect.height <= 0) return;
+        if (color.a <= Invisible || rect.width <= 0 || rect.height <= 0 || OffWindow(rect)) return;
         ref var c = ref _list.Add(DrawKind.Rect, owner);
         c.Rect = rect;
         c.Color = color;
@@ -196,7 +199,7 @@ public sealed class DisplayListBuilder
     /// <summary>A stroke inside the rectangle's edge.</summary>
     public void AddOutline(GameObject? owner, Rect rect, Color color, float radius, float width)
     {
-        if (color.a <= Invisible || width <= 0 || rect.width <= 2 * width || rect.height <= 2 * width) return;
+        if (color.a <= Invisible || width <= 0 || rect.width <= 2 * width || rect.height <= 2 * width || OffWindow(rect)) return;
         ref var c = ref _list.Add(DrawKind.Outline, owner);
         c.Rect = rect;
         c.Color = color;
@@ -301,6 +304,7 @@ public sealed class DisplayListBuilder
             var centre = img.transform.TransformPoint(new Vector3(r.x + r.width / 2, r.y + r.height / 2));
             dest = new Rect(centre.x - dest.width / 2, _screenHeight - centre.y - dest.height / 2 + dy, dest.width, dest.height);
         }
+        else if (OffWindow(dest)) return;
         ref var c = ref _list.Add(DrawKind.Sprite, img.gameObject);
         c.Rect = dest;
         c.Color = tint;
@@ -311,7 +315,7 @@ public sealed class DisplayListBuilder
 
     private void Radial(GameObject owner, Sprite? sprite, Rect rect, float fill, Color color)
     {
-        if (fill <= 0) return;
+        if (fill <= 0 || OffWindow(rect)) return;
         ref var c = ref _list.Add(DrawKind.RadialFill, owner);
         c.Rect = rect;
         c.Color = color;
@@ -392,9 +396,10 @@ public sealed class DisplayListBuilder
 
     private void Run(GameObject owner, string line, float x, float y, float width, float size, bool bold, Color color)
     {
-        if (DisplayList.ToByte(color.a) == 0) return;
+        var rect = new Rect(x, y, width, size);
+        if (DisplayList.ToByte(color.a) == 0 || OffWindow(rect)) return;
         ref var c = ref _list.Add(DrawKind.Text, owner);
-        c.Rect = new Rect(x, y, width, size);
+        c.Rect = rect;
         c.Color = color;
         c.Text = line;
         c.Size = size;
@@ -414,8 +419,10 @@ public sealed class DisplayListBuilder
             if (colour.a <= Invisible) continue;
             var w = at.ToWorld(offset);
             float s = size * scale;
+            var rect = new Rect(w.x - s / 2, _screenHeight - w.y - s / 2 + dy, s, s);
+            if (OffWindow(rect)) continue;
             ref var c = ref _list.Add(DrawKind.Particle, ps.gameObject);
-            c.Rect = new Rect(w.x - s / 2, _screenHeight - w.y - s / 2 + dy, s, s);
+            c.Rect = rect;
             c.Color = colour;
         }
     }
