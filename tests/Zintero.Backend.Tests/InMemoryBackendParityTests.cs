@@ -110,6 +110,17 @@ public sealed class InMemoryBackendParityTests
         Run<IReadOnlyList<PlayerDataEntry>>("keys asked twice", (ok, fail) => ann.GetPlayerData(["cdata", "cdata"], ok, fail), Entries);
         Run<IReadOnlyList<PlayerDataEntry>>("bad key asked", (ok, fail) => ann.GetPlayerData(["cdata", "bad!key"], ok, fail), Entries);
         Run<IReadOnlyList<PlayerDataEntry>>("another's data", (ok, fail) => bob.GetPlayerData(["cdata"], ok, fail), Entries);
+
+        // The dates differ between the two (the service's clock, a fixed one here): left out.
+        static string Kept(Zintero.Platform.Services.PlatformAchievement a) => $"{a.Id} {a.PercentCompleted} {a.Completed}";
+        Run<Zintero.Platform.Services.PlatformAchievement>("report progress", (ok, fail) => ann.ReportAchievement("ZINTERO_ACH_0003", 40, ok, fail), Kept);
+        Run<Zintero.Platform.Services.PlatformAchievement>("report less", (ok, fail) => ann.ReportAchievement("ZINTERO_ACH_0003", 10, ok, fail), Kept);
+        Run<Zintero.Platform.Services.PlatformAchievement>("complete one", (ok, fail) => ann.ReportAchievement("ZINTERO_ACH_0016", 100, ok, fail), Kept);
+        Run<Zintero.Platform.Services.PlatformAchievement>("past complete", (ok, fail) => ann.ReportAchievement("ZINTERO_ACH_0016", 100.5, ok, fail), Kept);
+        Run<Zintero.Platform.Services.PlatformAchievement>("bad id", (ok, fail) => ann.ReportAchievement("bad id", 50, ok, fail), Kept);
+        static string Held(IReadOnlyList<Zintero.Platform.Services.PlatformAchievement> list) => "[" + string.Join(", ", list.Select(Kept)) + "]";
+        Run<IReadOnlyList<Zintero.Platform.Services.PlatformAchievement>>("own achievements", (ok, fail) => ann.GetAchievements(ok, fail), Held);
+        Run<IReadOnlyList<Zintero.Platform.Services.PlatformAchievement>>("another's achievements", (ok, fail) => bob.GetAchievements(ok, fail), Held);
         return lines;
     }
 }
