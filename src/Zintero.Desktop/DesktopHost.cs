@@ -81,7 +81,7 @@ public static class DesktopHost
         var fonts = FontSet.Load(log);
         var renderer = new RaylibRenderer(fonts);
         var audio = new RaylibAudio(log);
-        var input = new RaylibInput();
+        var input = new RaylibInput(log);
         engine.Audio = audio;
         engine.Renderer = renderer;
         engine.Display.FontMetrics = fonts;
@@ -182,7 +182,7 @@ public static class DesktopHost
             audio.Update();
             frames++;
             input.Poll();
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            if (input.FullscreenPressed) ToggleFullscreen();
         }
 
         if (options.SmokeSeconds is not null)

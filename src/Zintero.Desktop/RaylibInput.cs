@@ -1,22 +1,56 @@
 using System.Text;
 using Raylib_cs;
+using PadButton = Zintero.Platform.Input.GamepadButton;
+using RaylibButton = Raylib_cs.GamepadButton;
 
 namespace Zintero.Desktop;
 
 /// <summary>
-/// Reads raylib's mouse and keyboard into the engine's per-frame input, in world space (y up).
-/// The left mouse button is also the first touch: Began on press, Moved or Stationary while
-/// held, Ended on release.
+/// Reads raylib's mouse, keyboard, gamepads and window focus into the engine's per-frame input, in
+/// world space (y up). The left mouse button is also the first touch: Began on press, Moved or
+/// Stationary while held, Ended on release. A key pressed and released between two frames still
+/// counts: pressed in one frame, released in the next.
 /// </summary>
 public sealed class RaylibInput
 {
+    private const int MaxGamepads = 4;
+    // The stick counts as pushed past this, and as let go once back under the lower mark.
+    private const float StickPush = 0.5f;
+    private const float StickRelease = 0.35f;
+
     private static readonly (KeyCode code, KeyboardKey key, KeyboardKey alt)[] Keys = BuildKeyMap();
+    private static readonly Dictionary<KeyboardKey, KeyCode> CodeOfKey = BuildReverseKeyMap();
+
+    private static readonly (PadButton button, RaylibButton raylib)[] PadButtons =
+    [
+        (PadButton.DPadUp, RaylibButton.LeftFaceUp),
+        (PadButton.DPadDown, RaylibButton.LeftFaceDown),
+        (PadButton.DPadLeft, RaylibButton.LeftFaceLeft),
+        (PadButton.DPadRight, RaylibButton.LeftFaceRight),
+        (PadButton.FaceDown, RaylibButton.RightFaceDown),
+        (PadButton.FaceRight, RaylibButton.RightFaceRight),
+        (PadButton.FaceLeft, RaylibButton.RightFaceLeft),
+        (PadButton.FaceUp, RaylibButton.RightFaceUp),
+        (PadButton.LeftShoulder, RaylibButton.LeftTrigger1),
+        (PadButton.RightShoulder, RaylibButton.RightTrigger1),
+        (PadButton.Select, RaylibButton.MiddleLeft),
+        (PadButton.Start, RaylibButton.MiddleRight),
+    ];
 
     private readonly StringBuilder _typed = new();
+    private readonly HashSet<KeyCode> _releaseNext = new();
+    private readonly HashSet<PadButton> _stickHeld = new();
+    private readonly bool[] _padConnected = new bool[MaxGamepads];
+    private readonly ILogSink? _log;
     private Vector2 _lastTouch;
     private bool _endPending;
 
+    public RaylibInput(ILogSink? log = null) { _log = log; }
+
     public InputState State { get; } = new();
+
+    /// <summary>F11 was pressed since the last poll (the host's full-screen switch).</summary>
+    public bool FullscreenPressed { get; private set; }
 
     /// <summary>Fills <see cref="State"/> for the coming frame from what raylib polled.</summary>
     public void Poll()
@@ -49,15 +83,9 @@ public sealed class RaylibInput
         else if (s.mouseUp) AddTouch(TouchPhase.Ended, pos);
         else if (s.mouseHeld) AddTouch(pos.x != _lastTouch.x || pos.y != _lastTouch.y ? TouchPhase.Moved : TouchPhase.Stationary, pos);
 
-        s.keysHeld.Clear();
-        foreach (var (code, key, alt) in Keys)
-        {
-            if (Raylib.IsKeyPressed(key) || (alt != KeyboardKey.Null && Raylib.IsKeyPressed(alt))) s.keysDown.Add(code);
-            if (Raylib.IsKeyReleased(key) || (alt != KeyboardKey.Null && Raylib.IsKeyReleased(alt))) s.keysUp.Add(code);
-            if (Raylib.IsKeyDown(key) || (alt != KeyboardKey.Null && Raylib.IsKeyDown(alt))) s.keysHeld.Add(code);
-        }
-        // Held-down backspace repeats, as in any text box.
-        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) s.keysDown.Add(KeyCode.Backspace);
+        PollKeys(s);
+        PollGamepads(s);
+        s.hasFocus = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
 
         int ch = Raylib.GetCharPressed();
         if (ch != 0)
@@ -69,10 +97,90 @@ public sealed class RaylibInput
         }
     }
 
+    private void PollKeys(InputState s)
+    {
+        s.keysHeld.Clear();
+        foreach (var code in _releaseNext) s.keysUp.Add(code);
+        _releaseNext.Clear();
+        foreach (var (code, key, alt) in Keys)
+        {
+            if (Raylib.IsKeyPressed(key) || (alt != KeyboardKey.Null && Raylib.IsKeyPressed(alt))) s.keysDown.Add(code);
+            if (Raylib.IsKeyReleased(key) || (alt != KeyboardKey.Null && Raylib.IsKeyReleased(alt))) s.keysUp.Add(code);
+            if (Raylib.IsKeyDown(key) || (alt != KeyboardKey.Null && Raylib.IsKeyDown(alt))) s.keysHeld.Add(code);
+        }
+        // raylib's key state misses a press released before the frame ended; its queue keeps it.
+        FullscreenPressed = Raylib.IsKeyPressed(KeyboardKey.F11);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            var key = (KeyboardKey)k;
+            if (key == KeyboardKey.F11) { FullscreenPressed = true; continue; }
+            if (!CodeOfKey.TryGetValue(key, out var code) || s.keysHeld.Contains(code)) continue;
+            s.keysDown.Add(code);
+            s.keysHeld.Add(code);
+            s.keysUp.Remove(code);
+            _releaseNext.Add(code);
+        }
+        // Held-down backspace repeats, as in any text box.
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) s.keysDown.Add(KeyCode.Backspace);
+    }
+
+    /// <summary>Every connected pad counts; pads plugged in or out while playing are picked up here.</summary>
+    private void PollGamepads(InputState s)
+    {
+        s.buttonsHeld.Clear();
+        float x = 0, y = 0;
+        for (int pad = 0; pad < MaxGamepads; pad++)
+        {
+            bool connected = Raylib.IsGamepadAvailable(pad);
+            if (connected != _padConnected[pad])
+            {
+                _padConnected[pad] = connected;
+                _log?.Info(connected ? $"Gamepad {pad + 1} connected: {Raylib.GetGamepadName_(pad)}" : $"Gamepad {pad + 1} disconnected");
+            }
+            if (!connected) continue;
+            foreach (var (button, raylib) in PadButtons)
+            {
+                if (Raylib.IsGamepadButtonPressed(pad, raylib)) s.buttonsDown.Add(button);
+                if (Raylib.IsGamepadButtonReleased(pad, raylib)) s.buttonsUp.Add(button);
+                if (Raylib.IsGamepadButtonDown(pad, raylib)) s.buttonsHeld.Add(button);
+            }
+            float px = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
+            float py = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
+            if (Math.Abs(px) > Math.Abs(x)) x = px;
+            if (Math.Abs(py) > Math.Abs(y)) y = py;
+        }
+        // raylib's stick y grows downwards.
+        Stick(s, PadButton.StickLeft, -x);
+        Stick(s, PadButton.StickRight, x);
+        Stick(s, PadButton.StickUp, -y);
+        Stick(s, PadButton.StickDown, y);
+    }
+
+    private void Stick(InputState s, PadButton button, float push)
+    {
+        bool was = _stickHeld.Contains(button);
+        bool now = push > (was ? StickRelease : StickPush);
+        if (now) s.buttonsHeld.Add(button);
+        if (now == was) return;
+        if (now) { _stickHeld.Add(button); s.buttonsDown.Add(button); }
+        else { _stickHeld.Remove(button); s.buttonsUp.Add(button); }
+    }
+
     private void AddTouch(TouchPhase phase, Vector2 pos)
     {
         State.touches.Add(new Touch { phase = phase, position = pos, fingerId = 0 });
         _lastTouch = pos;
+    }
+
+    private static Dictionary<KeyboardKey, KeyCode> BuildReverseKeyMap()
+    {
+        var map = new Dictionary<KeyboardKey, KeyCode>();
+        foreach (var (code, key, alt) in Keys)
+        {
+            map[key] = code;
+            if (alt != KeyboardKey.Null) map[alt] = code;
+        }
+        return map;
     }
 
     private static (KeyCode, KeyboardKey, KeyboardKey)[] BuildKeyMap()

@@ -9,7 +9,28 @@ public class PausePopUp : Component
 
     public static bool paused { get => s_paused.Value; set => s_paused.Value = value; }
 
-    protected override void OnEnable() => paused = true;
+    /// <summary>The question that stands between QUIT and leaving the game; absent, QUIT leaves at once.</summary>
+    public GameObject? quitConfirm;
+
+    protected override void OnEnable()
+    {
+        paused = true;
+        if (quitConfirm != null) quitConfirm.SetActive(false);
+    }
+
+    /// <summary>QUIT asks once whether to leave the game; the answer YES quits.</summary>
+    public void AskToQuit()
+    {
+        if (quitConfirm == null) QuitGame();
+        else quitConfirm.SetActive(true);
+    }
+
+    /// <summary>Escape or the pause key: closes the quit question if it is open, else resumes.</summary>
+    public void Back()
+    {
+        if (quitConfirm != null && quitConfirm.activeSelf) quitConfirm.SetActive(false);
+        else ResumeGame();
+    }
 
     public void ResumeGame()
     {

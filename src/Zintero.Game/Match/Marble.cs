@@ -32,6 +32,8 @@ public class Marble : Tile
     public Vector3 touchDownPositionSwipe;
     public float touchTime;
     public bool canRotate = true;
+    /// <summary>The player's keys and gamepad; given by the spawner of a human board.</summary>
+    public PlayerControls? controls;
 
     public void SetID(TileID newID, bool isFalling, Board? board, AIPlayer? ai, Marble? marbleAttachedTo, bool isInControl)
     {
@@ -130,18 +132,52 @@ public class Marble : Tile
     {
         if (AI == null) return;
         if (isControlMarble) AI.UpdateAI(this, attachedMarble);
-        switch (isControlMarble ? AI.GetNextControlMove() : AI.GetNextAttachedMove())
+        MakeMove(isControlMarble ? AI.GetNextControlMove() : AI.GetNextAttachedMove());
+    }
+
+    /// <summary>
+    /// One move of the pair, as the computer opponent and the player's keys hand them over: drags
+    /// and the drop on the control marble, turns on the attached marble.
+    /// </summary>
+    public void MakeMove(MoveToMake move)
+    {
+        switch (move)
         {
-            case MoveToMake.DragLeft: DragLeft(Vector3.zero); break;
-            case MoveToMake.DragRight: DragRight(Vector3.zero); break;
-            case MoveToMake.SwipeDown: SwipeUpdate(); break;
+            case MoveToMake.DragLeft: DragLeft(touchDownPositionDrag); break;
+            case MoveToMake.DragRight: DragRight(touchDownPositionDrag); break;
+            case MoveToMake.SwipeDown: FastDrop(); break;
             case MoveToMake.TapRight: TapRight(); break;
             case MoveToMake.TapLeft: TapLeft(); break;
         }
     }
 
+    /// <summary>
+    /// The player's next key or button move, when the pair can take it: drags wait for the turn
+    /// lock like a dragged pointer, turns wait for it to end.
+    /// </summary>
+    private bool KeyInput()
+    {
+        if (controls == null || attachedMarble == null) return false;
+        MoveToMake move;
+        if (isControlMarble)
+        {
+            if (!attachedMarble.canRotate) return false;
+            move = controls.GetNextControlMove();
+        }
+        else
+        {
+            if (!canRotate) return false;
+            move = controls.GetNextAttachedMove();
+        }
+        if (move == MoveToMake.NoDecision) return false;
+        MakeMove(move);
+        return true;
+    }
+
     private void HumanInput()
     {
+        // A key move this frame stands alone: a gesture in the same frame would start a second slide.
+        bool keyed = KeyInput();
         // A press that began on a button (pause, resume) is the button's, not a move.
         if (engine.Events.PointerCaptured) return;
         bool touchBegan = Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Began;
@@ -153,7 +189,7 @@ public class Marble : Tile
             touchTime = Time.time;
         }
 
-        if (!DragUpdate() && !SwipeUpdate()) TapUpdate();
+        if (!keyed && !DragUpdate() && !SwipeUpdate()) TapUpdate();
 
         if (boardReference == null) return;
         // The loop goes quiet as soon as the sound is switched off, not only when the board clears.
@@ -227,8 +263,7 @@ public class Marble : Tile
     {
         if (AIControlled)
         {
-            currentSpeed = fastSpeed;
-            if (attachedMarble != null) attachedMarble.currentSpeed = fastSpeed;
+            FastDrop();
             return true;
         }
         if (Time.time - touchTime >= kSwipeTime) return false;
@@ -240,12 +275,15 @@ public class Marble : Tile
         swipeDirection = pointer - touchDownPositionSwipe;
         if (swipeDirection.magnitude <= kminDistanceForASwipe * GestureScale) return false;
         swipeDirection = swipeDirection.normalized;
-        if (swipeDirection.y < -0.5f)
-        {
-            currentSpeed = fastSpeed;
-            if (attachedMarble != null) attachedMarble.currentSpeed = fastSpeed;
-        }
+        if (swipeDirection.y < -0.5f) FastDrop();
         return true;
+    }
+
+    /// <summary>Both marbles of the pair fall at the fast speed; the pair takes no more input.</summary>
+    private void FastDrop()
+    {
+        currentSpeed = fastSpeed;
+        if (attachedMarble != null) attachedMarble.currentSpeed = fastSpeed;
     }
 
     public void TapUpdate()

@@ -29,6 +29,8 @@ public class Spawner : Component
     public bool AIControlled;
     /// <summary>The computer opponent on this object; absent on a human board.</summary>
     public AIPlayer? AI;
+    /// <summary>The player's keys and gamepad on this object; absent on the computer's board.</summary>
+    public PlayerControls? Controls;
     public bool speedUpBonusActive;
     public bool swapUpBonusActive;
     public float swapDuration = 0.25f;
@@ -40,6 +42,7 @@ public class Spawner : Component
     {
         SetPlayerName(PlayerPrefs.GetString(AIControlled ? PlayerRecord.AI : PlayerRecord.PlayerName));
         if (AIControlled) AI = GetComponent<AIPlayer>();
+        else Controls = GetComponent<PlayerControls>();
         numberOfSpawns = 0;
         CreateRandomMarbles();
     }
@@ -169,6 +172,8 @@ public class Spawner : Component
         attachMarble = Instantiate(marblePrototype, spawn.position, marbleParent).GetComponent<Marble>();
         if (controlMarble != null) controlMarble.SetID((TileID)Rng.Range(0, colours), false, board, AI, attachMarble, true);
         if (attachMarble != null) attachMarble.SetID((TileID)Rng.Range(0, colours), false, board, AI, controlMarble, false);
+        if (controlMarble != null) controlMarble.controls = Controls;
+        if (attachMarble != null) attachMarble.controls = Controls;
         SetNextVisuals();
     }
 
@@ -187,6 +192,7 @@ public class Spawner : Component
         HideFakeMarbles(false);
         currentPositionIndex = 2;
         if (AI != null) AI.StartPair();
+        if (Controls != null) Controls.StartPair();
         if (speedUpBonusActive && controlMarble != null && attachMarble != null)
         {
             controlMarble.TriggerBonusSpeed();

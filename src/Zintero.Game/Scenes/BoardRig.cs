@@ -95,6 +95,8 @@ public sealed class BoardRig
 
         var player = new GameObject(name, parent);
         Spawner = player.AddComponent<Spawner>();
+        // Read by the spawner of a human board only; the computer's board hands its pairs an AIPlayer.
+        player.AddComponent<PlayerControls>();
         Spawner.board = Board;
         Spawner.marblePrototype = MarbleTemplates.Marble(cell);
         Spawner.AudioManagerReference = audio != null ? audio.gameObject : null;

@@ -44,11 +44,13 @@ public static class OnePlayerSceneBuilder
     {
         var pausePopUp = BuildPausePopUp(root, audioManager);
         var safe = Ui.SafeArea(root);
-        Ui.Dock(Ui.Button(safe, "PauseButton", "II", Vector2.zero, new Vector2(110, 110), Palette.Neutral, () =>
+        var pauseButton = Ui.Dock(Ui.Button(safe, "PauseButton", "II", Vector2.zero, new Vector2(110, 110), Palette.Neutral, () =>
         {
             audioManager.PlayPauseButtonPressedSound();
             if (GameManager.IsGameActive()) pausePopUp.gameObject.SetActive(true);
         }, fontSize: 52), Vector2.one, new Vector2(-120, -90));
+        // The keys, the gamepad's Start and a lost focus pause too.
+        pauseButton.gameObject.AddComponent<PauseControl>().popUp = pausePopUp;
         safe.SetAsLastSibling();
         pausePopUp.transform.SetAsLastSibling();
         return pausePopUp;
@@ -73,8 +75,32 @@ public static class OnePlayerSceneBuilder
         Ui.Button(node.transform, "QuitButton", "QUIT", new Vector2(0, -140), new Vector2(480, 110), Palette.Versus, () =>
         {
             audioManager.PlayButtonPressSound();
+            popUp.AskToQuit();
+        });
+        popUp.quitConfirm = BuildQuitConfirm(node.transform, popUp, audioManager);
+        return popUp;
+    }
+
+    /// <summary>The question over the pause panel: a game left now is not counted.</summary>
+    private static GameObject BuildQuitConfirm(Transform popUpNode, PausePopUp popUp, AudioManager audioManager)
+    {
+        var node = Ui.Cover(popUpNode, "QuitConfirm");
+        node.SetActive(false);
+        var panel = Ui.Panel(node.transform, "Panel", Vector2.zero, new Vector2(680, 520), Palette.Panel with { a = 1f }, cornerRadius: 44, blocksClicks: true);
+        panel.outlineColor = new Color(1, 1, 1, 0.25f);
+        panel.outlineWidth = 4;
+        Ui.Label(node.transform, "Title", "QUIT THIS GAME?", new Vector2(0, 170), new Vector2(620, 100), 64, Palette.Title, bold: true);
+        Ui.Label(node.transform, "Note", "It will not count.", new Vector2(0, 90), new Vector2(620, 60), 38, Palette.TextDim);
+        Ui.Button(node.transform, "YesButton", "YES, QUIT", new Vector2(0, -20), new Vector2(480, 110), Palette.Versus, () =>
+        {
+            audioManager.PlayButtonPressSound();
             popUp.QuitGame();
         });
-        return popUp;
+        Ui.Button(node.transform, "NoButton", "KEEP PLAYING", new Vector2(0, -160), new Vector2(480, 110), Palette.Endurance, () =>
+        {
+            audioManager.PlayButtonPressSound();
+            popUp.Back();
+        });
+        return node;
     }
 }

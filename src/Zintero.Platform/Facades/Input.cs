@@ -14,5 +14,10 @@ public static class Input
     public static bool GetKeyDown(KeyCode key) => S.keysDown.Contains(key);
     public static bool GetKey(KeyCode key) => S.keysHeld.Contains(key);
     public static bool GetKeyUp(KeyCode key) => S.keysUp.Contains(key);
+    public static bool GetButtonDown(GamepadButton button) => S.buttonsDown.Contains(button);
+    public static bool GetButton(GamepadButton button) => S.buttonsHeld.Contains(button);
+    public static bool GetButtonUp(GamepadButton button) => S.buttonsUp.Contains(button);
+    /// <summary>The window has the focus and is not minimised.</summary>
+    public static bool hasFocus => S.hasFocus;
     public static string inputString => S.typedText;
 }

@@ -138,6 +138,21 @@ public sealed class HeadlessHost
         Step();
     }
 
+    public void ButtonDown(GamepadButton button) { _input.buttonsDown.Add(button); _input.buttonsHeld.Add(button); }
+    public void ButtonUp(GamepadButton button) { _input.buttonsHeld.Remove(button); _input.buttonsUp.Add(button); }
+
+    /// <summary>Presses a gamepad button one frame and releases it the next.</summary>
+    public void PressButton(GamepadButton button)
+    {
+        ButtonDown(button);
+        Step();
+        ButtonUp(button);
+        Step();
+    }
+
+    /// <summary>The window gains or loses the focus from the next frame on.</summary>
+    public void SetFocus(bool focused) => _input.hasFocus = focused;
+
     public void Type(string text)
     {
         _input.typedText += text;

@@ -11,6 +11,12 @@ public sealed class InputState
     public readonly HashSet<KeyCode> keysDown = new();
     public readonly HashSet<KeyCode> keysHeld = new();
     public readonly HashSet<KeyCode> keysUp = new();
+    /// <summary>Gamepad buttons pressed, held and released this frame, over every connected pad.</summary>
+    public readonly HashSet<GamepadButton> buttonsDown = new();
+    public readonly HashSet<GamepadButton> buttonsHeld = new();
+    public readonly HashSet<GamepadButton> buttonsUp = new();
+    /// <summary>The window has the keyboard focus and is not minimised.</summary>
+    public bool hasFocus = true;
     /// <summary>Characters typed this frame, for focused input fields.</summary>
     public string typedText = "";
     public int screenWidth = 1920;
@@ -24,6 +30,8 @@ public sealed class InputState
         mouseDown = mouseUp = false;
         keysDown.Clear();
         keysUp.Clear();
+        buttonsDown.Clear();
+        buttonsUp.Clear();
         typedText = "";
     }
 

@@ -103,15 +103,55 @@ public class GameFlowTests
     }
 
     [Fact]
-    public void Quitting_from_pause_goes_to_the_menu_unrecorded()
+    public void Quitting_from_pause_asks_once_then_goes_to_the_menu_unrecorded()
     {
         var game = new OnePlayerGame().Released();
         game.Host.Click(game.Host.FindByName("PauseButton")!);
         game.Host.Click(game.Host.FindByName("QuitButton")!);
+        Assert.Equal(SceneNames.OnePlayer, game.Host.Engine.ActiveScene);
+        Assert.NotNull(game.Host.FindByName("QuitConfirm"));
+
+        // Escape takes back the question and leaves the game paused; NO does the same.
+        game.Host.PressKey(KeyCode.Escape);
+        Assert.Null(game.Host.FindByName("QuitConfirm"));
+        Assert.True(PausePopUp.paused);
+        game.Host.Click(game.Host.FindByName("QuitButton")!);
+        game.Host.Click(game.Host.FindByName("NoButton")!);
+        Assert.Null(game.Host.FindByName("QuitConfirm"));
+        Assert.True(PausePopUp.paused);
+
+        game.Host.Click(game.Host.FindByName("QuitButton")!);
+        game.Host.Click(game.Host.FindByName("YesButton")!);
 
         Assert.Equal(SceneNames.MainMenu, game.Host.Engine.ActiveScene);
         Assert.False(PausePopUp.paused);
         Assert.Equal(0, game.Host.Engine.Store.GetInt("PlayerScore"));
+    }
+
+    [Fact]
+    public void Losing_the_focus_during_a_game_opens_the_pause_pop_up_and_it_stays_open()
+    {
+        var game = new OnePlayerGame().Released();
+        game.Host.SetFocus(false);
+        game.Host.Step();
+        Assert.True(PausePopUp.paused);
+        Assert.NotNull(game.Host.FindByName("PausePopUp"));
+
+        game.Host.SetFocus(true);
+        game.Host.Step(10);
+        Assert.True(PausePopUp.paused);
+        game.Host.Click(game.Host.FindByName("ResumeButton")!);
+        Assert.False(PausePopUp.paused);
+    }
+
+    [Fact]
+    public void A_window_that_starts_without_the_focus_does_not_pause()
+    {
+        var host = new HeadlessHost(GameStart.Prepare);
+        host.SetFocus(false);
+        new OnePlayerGame(host: host).Released();
+        host.Step(10);
+        Assert.False(PausePopUp.paused);
     }
 
     /// <summary>Destroys every resting marble, as if cleared, so a long test never tops out.</summary>
