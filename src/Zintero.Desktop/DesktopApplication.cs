@@ -16,9 +16,12 @@ public sealed class DesktopApplication : IApplicationServices
     }
 
     public string Version { get; }
-    public bool QuitRequested { get; private set; }
+    // Set from a signal thread too.
+    private volatile bool _quitRequested;
 
-    public void Quit() => QuitRequested = true;
+    public bool QuitRequested => _quitRequested;
+
+    public void Quit() => _quitRequested = true;
 
     public void OpenURL(string url)
     {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Zintero.Game;
 using Zintero.Game.Presentation;
@@ -63,11 +64,18 @@ public static class DesktopHost
             return 2;
         }
 
+        // SIGTERM and SIGINT (Ctrl+C) end the program the way closing the window does: settings
+        // saved, window closed, embedded backend stopped.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => Stop(context, app, log));
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context => Stop(context, app, log));
+
         var backend = BackendConnection.OpenAsync(options.Backend, options.DataDir, engine.MainThread, log);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Zintero");
+        // --window wins over the size the last run left.
+        var (width, height) = options.WindowSizeGiven ? (options.WindowWidth, options.WindowHeight) : WindowSettings.Size(store);
+        Raylib.InitWindow(width, height, "Zintero");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("zintero: could not open a window (is a display available?)");
@@ -76,7 +84,7 @@ public static class DesktopHost
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
-        if (options.Fullscreen) ToggleFullscreen();
+        if (options.Fullscreen || WindowSettings.FullScreen(store)) ToggleFullscreen();
 
         var fonts = FontSet.Load(log);
         var renderer = new RaylibRenderer(fonts);
@@ -106,6 +114,7 @@ public static class DesktopHost
         }
         finally
         {
+            SaveWindow(store);
             engine.Shutdown();
             audio.Dispose();
             renderer.Dispose();
@@ -182,7 +191,11 @@ public static class DesktopHost
             audio.Update();
             frames++;
             input.Poll();
-            if (input.FullscreenPressed) ToggleFullscreen();
+            if (input.FullscreenPressed)
+            {
+                ToggleFullscreen();
+                SaveWindow(engine.Store);
+            }
         }
 
         if (options.SmokeSeconds is not null)
@@ -203,9 +216,23 @@ public static class DesktopHost
         return 0;
     }
 
-    /// <summary>Borderless full screen on the current monitor, and back to the default window.</summary>
+    /// <summary>Borderless full screen on the current monitor, and back to the window it left.</summary>
     private static void ToggleFullscreen()
     {
         Raylib.ToggleBorderlessWindowed();
+    }
+
+    private static bool IsFullscreen() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    private static void SaveWindow(KeyValueStore store) =>
+        WindowSettings.Save(store, IsFullscreen(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    // Runs on a signal thread: ask the loop to end and let it close everything in order.
+    private static void Stop(PosixSignalContext context, DesktopApplication app, ConsoleLog log)
+    {
+        context.Cancel = true;
+        if (app.QuitRequested) return;
+        log.Info($"Stopping on {context.Signal}");
+        app.Quit();
     }
 }

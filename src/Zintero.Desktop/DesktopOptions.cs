@@ -15,6 +15,8 @@ public sealed class DesktopOptions
     /// <summary>The window's size when it opens; the layout follows any shape.</summary>
     public int WindowWidth { get; private set; } = DesktopHost.WindowWidth;
     public int WindowHeight { get; private set; } = DesktopHost.WindowHeight;
+    /// <summary>--window was given; otherwise the window opens at the size the last run left.</summary>
+    public bool WindowSizeGiven { get; private set; }
     /// <summary>Seconds of play before a smoke run saves its screenshot and exits; null for a normal run.</summary>
     public double? SmokeSeconds { get; private set; }
     public string? Screenshot { get; private set; }
@@ -81,6 +83,7 @@ public sealed class DesktopOptions
                         if (!TryParseSize(v, out int w, out int h)) { error = "--window needs a size like 1280x720, at least 480x270"; return null; }
                         o.WindowWidth = w;
                         o.WindowHeight = h;
+                        o.WindowSizeGiven = true;
                         break;
                     }
                 case "--data-dir":

@@ -51,5 +51,25 @@ public sealed class SavedDataStartTests : IDisposable
         Assert.DoesNotContain("s3cret-value", run.Stdout + run.Stderr);
     }
 
+    // Each row: the size the last run saved, and the window this run opens.
+    [WindowTheory]
+    [InlineData(960, 540, 960, 540)]
+    [InlineData(100, 50, DesktopHost.MinWindowWidth, DesktopHost.MinWindowHeight)]
+    public void The_window_opens_at_the_size_it_was_left_at(int savedWidth, int savedHeight, int width, int height)
+    {
+        Directory.CreateDirectory(Data);
+        var saved = new KeyValueStore(Prefs, new MemoryLog());
+        saved.SetInt(WindowSettings.WidthKey, savedWidth);
+        saved.SetInt(WindowSettings.HeightKey, savedHeight);
+        saved.FlushIfDirty();
+        string png = Path.Combine(_dir, "window.png");
+
+        var run = XvfbRun.Desktop(_dir, ["--data-dir", Data, "--smoke", "1", "--screenshot", png]);
+
+        Assert.True(run.ExitCode == 0, $"the program failed\n{run}");
+        var image = PngImage.Load(png);
+        Assert.Equal((width, height), (image.Width, image.Height));
+    }
+
     private XvfbRun.Result Start() => XvfbRun.Desktop(_dir, ["--data-dir", Data, "--smoke", "1"]);
 }

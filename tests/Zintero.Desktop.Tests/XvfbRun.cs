@@ -27,8 +27,27 @@ public static class XvfbRun
 
     public static Result Desktop(string workingDir, params string[] args)
     {
+        using var process = Process.Start(StartInfo(workingDir, args))!;
+        process.StandardInput.Close();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeLimit))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            throw new TimeoutException($"the program ran past {TimeLimit.TotalSeconds} s and was killed\n{new Result(-1, Collected(stdout), Collected(stderr))}");
+        }
+        process.WaitForExit(); // lets the output readers finish
+        return new Result(process.ExitCode, Collected(stdout), Collected(stderr));
+    }
+
+    /// <summary>Starts the program in a virtual display and leaves it running; its output is collected as it comes.</summary>
+    public static RunningDesktop Launch(string workingDir, params string[] args) => new(Process.Start(StartInfo(workingDir, args))!);
+
+    private static ProcessStartInfo StartInfo(string workingDir, string[] args)
+    {
         string xvfbRun = FindOnPath("xvfb-run") ?? throw new InvalidOperationException(Missing);
-        string program = Path.Combine(AppContext.BaseDirectory, "Zintero.Desktop.dll");
+        string program = Path.Combine(AppContext.BaseDirectory, ProgramFile);
         if (!File.Exists(program)) throw new FileNotFoundException("the program was not built next to the tests", program);
         // The testhost runs under the same dotnet that the program should run under.
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
@@ -43,20 +62,10 @@ public static class XvfbRun
         };
         foreach (var a in (string[])["-a", "-s", "-screen 0 1920x1080x24", dotnet, program, .. args])
             psi.ArgumentList.Add(a);
-
-        using var process = Process.Start(psi)!;
-        process.StandardInput.Close();
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeLimit))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            throw new TimeoutException($"the program ran past {TimeLimit.TotalSeconds} s and was killed\n{new Result(-1, Collected(stdout), Collected(stderr))}");
-        }
-        process.WaitForExit(); // lets the output readers finish
-        return new Result(process.ExitCode, Collected(stdout), Collected(stderr));
+        return psi;
     }
+
+    public const string ProgramFile = "Zintero.Desktop.dll";
 
     private static string Collected(Task<string> reading) =>
         reading.Wait(TimeSpan.FromSeconds(10)) ? reading.Result : "(output still open after the program ended)";
