@@ -8,8 +8,9 @@ namespace Zintero.Desktop.Tests;
 public sealed partial class SignalTests : IDisposable
 {
     private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(90);
-    // What a player or a service manager would wait for before killing the program outright.
-    private static readonly TimeSpan StopLimit = TimeSpan.FromSeconds(5);
+    // Well inside what a service manager waits before killing a program outright (90 s for systemd);
+    // unloaded the stop takes a tenth of a second, on a machine busy with other tests a few seconds.
+    private static readonly TimeSpan StopLimit = TimeSpan.FromSeconds(10);
 
     private readonly string _dir = Directory.CreateTempSubdirectory("zintero-signal-").FullName;
     public void Dispose() => Directory.Delete(_dir, true);
