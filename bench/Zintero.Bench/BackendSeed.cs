@@ -42,6 +42,7 @@ public static class BackendSeed
         Database.Execute(connection, transaction,
             "INSERT INTO boards (board, next_seq, total) VALUES ($board, $next, $total)",
             ("$board", Board), ("$next", players + 1L), ("$total", (long)players));
+        LeaderboardStore.Recount(connection, transaction);
         transaction.Commit();
     }
 
@@ -51,6 +52,22 @@ public static class BackendSeed
         string path = Path.Combine(folder, "backend.db");
         FillLeaderboard(path, players, seed: 42);
         return await BackendServer.StartAsync(new BackendOptions { DatabasePath = path });
+    }
+
+    /// <summary>
+    /// Session tokens of <paramref name="count"/> new players, made through the server's own stores:
+    /// the HTTP round trips would only slow the set-up.
+    /// </summary>
+    public static async Task<string[]> SessionsAsync(BackendServer server, int count)
+    {
+        var services = server.Services;
+        var tokens = new string[count];
+        for (int i = 0; i < count; i++)
+        {
+            var (id, _) = await services.Players.CreateAsync(null);
+            tokens[i] = await services.Players.CreateSessionAsync(id, TimeSpan.FromDays(1));
+        }
+        return tokens;
     }
 
     /// <summary>Creates and logs in <paramref name="count"/> players; returns an HTTP client per player.</summary>

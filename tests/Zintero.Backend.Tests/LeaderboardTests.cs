@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Net;
+using Microsoft.Data.Sqlite;
 using Zintero.Backend.Api;
 
 namespace Zintero.Backend.Tests;
@@ -49,6 +51,82 @@ public sealed class LeaderboardTests
                 .Select((b, i) => ((long)((page - 1) * 20 + i + 1), (string?)b.Value.Name, b.Value.Score));
             Assert.Equal(want, got);
         }
+    }
+
+    /// <summary>Posts as <c>player score=rank</c> (the rank the reply must give), then the board's final order.</summary>
+    public static TheoryData<string, string, string> TiesAndRepeats => new()
+    {
+        { "an equal score ranks behind whoever reached it first", "A 100=1; B 100=2; C 100=3", "A B C" },
+        { "the same scores posted the other way round", "C 100=1; B 100=2; A 100=3", "C B A" },
+        { "an equal or lower repeat changes nothing", "A 100=1; B 100=2; B 100=2; B 40=2; A 100=1; A 0=1", "A B" },
+        { "rising into a tie queues behind its holders", "A 200=1; B 100=2; B 200=2; C 50=3; C 200=3", "A B C" },
+        { "rising past a tie leads it", "A 100=1; B 100=2; C 100=3; C 101=1", "C A B" },
+        {
+            "scores on the edges of the count runs",
+            "A 15=1; B 16=1; C 255=1; D 256=1; E 0=5; F 9223372036854775807=1; G 4095=2; H 4096=2; A 4097=2; E 1=8",
+            "F A H G D C B E"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(TiesAndRepeats))]
+    public async Task Ties_and_repeated_scores_rank_by_who_reached_the_score_first(string why, string posts, string order)
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var players = new Dictionary<string, TestPlayer>();
+        foreach (string post in posts.Split("; "))
+        {
+            string[] parts = post.Split(' ', '=');
+            if (!players.TryGetValue(parts[0], out var player))
+                players[parts[0]] = player = await backend.NewPlayerAsync("Tie" + parts[0]);
+            var reply = (await backend.PostAsync(Scores, $"{{\"score\":{parts[1]}}}", player.Token)).IsOk();
+            Assert.True(long.Parse(parts[2], CultureInfo.InvariantCulture) == reply.Number("globalRank"), $"{why}: {post} ranked {reply.Number("globalRank")}");
+            Assert.Equal(players.Count, reply.Number("globalTotal"));
+        }
+        var page = (await backend.GetAsync(Scores, players.First().Value.Token)).IsOk().Json.GetProperty("entries").EnumerateArray().ToList();
+        Assert.Equal(order.Split(' ').Select(n => "Tie" + n), page.Select(e => e.GetProperty("userName").GetString()));
+        Assert.Equal(Enumerable.Range(1, page.Count).Select(r => (long)r), page.Select(e => e.GetProperty("rank").GetInt64()));
+    }
+
+    [Fact]
+    public async Task A_board_from_before_the_count_tree_ranks_and_pages_the_same_after_the_upgrade()
+    {
+        using var folder = new TempFolder();
+        string path = Path.Combine(folder.Path, "backend.db");
+        var random = new Random(3);
+        List<string> before;
+        TestPlayer late;
+        await using (var backend = await TestBackend.StartAsync(o => o.DatabasePath = path))
+        {
+            for (int i = 0; i < 45; i++)
+            {
+                var player = await backend.NewPlayerAsync($"Old{i:00}");
+                (await backend.PostAsync(Scores, new { score = random.Next(0, 12) * 10 }, player.Token)).IsOk();
+            }
+            late = await backend.NewPlayerAsync("Late");
+            before = await AllRowsAsync(backend, late.Token);
+        }
+        using (var connection = new SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            connection.Open();
+            using var downgrade = connection.CreateCommand();
+            downgrade.CommandText = "DROP TABLE score_counts; PRAGMA user_version = 5;";
+            downgrade.ExecuteNonQuery();
+        }
+
+        await using var upgraded = await TestBackend.StartAsync(o => o.DatabasePath = path);
+        Assert.Equal(before, await AllRowsAsync(upgraded, late.Token));
+        var reply = (await upgraded.PostAsync(Scores, new { score = 55 }, late.Token)).IsOk();
+        Assert.Equal(1 + before.Count(row => long.Parse(row.Split(' ')[2], CultureInfo.InvariantCulture) >= 55), reply.Number("globalRank"));
+    }
+
+    private static async Task<List<string>> AllRowsAsync(TestBackend backend, string token)
+    {
+        var rows = new List<string>();
+        for (int page = 1; page <= 3; page++)
+            rows.AddRange((await backend.GetAsync($"{Scores}?page={page}", token)).IsOk().Json.GetProperty("entries").EnumerateArray()
+                .Select(e => $"{e.GetProperty("rank").GetInt64()} {e.GetProperty("userName").GetString()} {e.GetProperty("score").GetInt64()}"));
+        return rows;
     }
 
     [Fact]

@@ -94,6 +94,21 @@ public sealed class Database : IDisposable
             received_at INTEGER NOT NULL
         );
         """),
+        // The leaderboards' tree of counts, so a rank or a page never scans the board. It is built
+        // whole from the scores, so meeting one already there only rebuilds it.
+        (c, t) =>
+        {
+            Execute(c, t, """
+            CREATE TABLE IF NOT EXISTS score_counts (
+                board TEXT NOT NULL,
+                depth INTEGER NOT NULL,
+                prefix INTEGER NOT NULL,
+                n INTEGER NOT NULL,
+                PRIMARY KEY (board, depth, prefix)
+            ) WITHOUT ROWID;
+            """);
+            LeaderboardStore.Recount(c, t);
+        },
     ];
 
     private readonly string _connectionString;

@@ -1,0 +1,60 @@
+using System.Diagnostics;
+
+namespace Zintero.Bench;
+
+/// <summary>
+/// The backend as a process of its own, pinned with <c>taskset</c>, so its CPU is not shared with the
+/// load that drives it. Stops the process when disposed.
+/// </summary>
+public sealed class BackendProcess : IDisposable
+{
+    private readonly Process _process;
+
+    private BackendProcess(Process process, Uri address)
+    {
+        _process = process;
+        Address = address;
+    }
+
+    public Uri Address { get; }
+
+    public static async Task<BackendProcess> StartAsync(string databasePath, string cpus, params string[] extra)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Zintero.Backend.dll");
+        var address = new Uri($"http://127.0.0.1:{BackendLoad.FreePort()}/");
+        var start = new ProcessStartInfo("taskset") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in (string[])["-c", cpus, "dotnet", dll, "--urls", address.ToString().TrimEnd('/'), "--db", databasePath, .. extra])
+            start.ArgumentList.Add(a);
+        start.Environment["Logging__LogLevel__Default"] = "Warning";
+        var process = Process.Start(start) ?? throw new InvalidOperationException("taskset did not start");
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) Console.Error.WriteLine("server: " + e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        using var probe = new HttpClient { BaseAddress = address };
+        for (int i = 0; i < 600; i++)
+        {
+            if (process.HasExited)
+                throw new InvalidOperationException($"the backend stopped with exit code {process.ExitCode}");
+            try
+            {
+                using var reply = await probe.GetAsync("v1/none");
+                return new BackendProcess(process, address);
+            }
+            catch (HttpRequestException)
+            {
+                await Task.Delay(100);
+            }
+        }
+        process.Kill(entireProcessTree: true);
+        throw new TimeoutException("the backend did not answer within a minute");
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+            _process.Kill(entireProcessTree: true);
+        _process.WaitForExit();
+        _process.Dispose();
+    }
+}
