@@ -31,7 +31,12 @@ public static class AchievementBadges
 
     public static Sprite For(int index) => s_badges[Math.Clamp(index, 0, Count - 1)].Value;
 
-    public static Sprite[] All() => Enumerable.Range(0, Count).Select(For).ToArray();
+    /// <summary>The badges in index order, painted side by side the first time.</summary>
+    public static Sprite[] All()
+    {
+        Parallel.ForEach(s_badges, b => _ = b.Value);
+        return Enumerable.Range(0, Count).Select(For).ToArray();
+    }
 
     /// <summary>The titles in index order.</summary>
     public static string[] Headers() => Enumerable.Range(0, Count).Select(i => i < RankAchievements ? RankName(i + 1) : s_feats[i - RankAchievements].header).ToArray();

@@ -35,8 +35,12 @@ public static class MedalPictures
 
     public static Sprite For(int id) => s_pictures[Math.Clamp(id, 0, Count - 1)].Value;
 
-    /// <summary>The pictures in id order.</summary>
-    public static Sprite[] All() => Enumerable.Range(0, Count).Select(For).ToArray();
+    /// <summary>The pictures in id order, painted side by side the first time: the menu waits for them.</summary>
+    public static Sprite[] All()
+    {
+        Parallel.ForEach(s_pictures, p => _ = p.Value);
+        return Enumerable.Range(0, Count).Select(For).ToArray();
+    }
 
     private const float Cx = Size / 2f, Cy = Size / 2f + 10f, R = 46f;
 
@@ -49,6 +53,8 @@ public static class MedalPictures
             var c = Ribbon(px, py, ribbon);
             c = SpriteCanvas.Over(c, Disc(px, py, metal));
             float x = (px - Cx) / R, y = (Cy - py) / R;
+            // Every emblem lies inside the disc.
+            if (x * x + y * y > 1) return c;
             var emblem = Emblem(id, x, y);
             return emblem.a > 0 ? SpriteCanvas.Over(c, emblem) : c;
         }).ToSprite("medal-" + id);
