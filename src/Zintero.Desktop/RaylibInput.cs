@@ -17,6 +17,7 @@ public sealed class RaylibInput
     // The stick counts as pushed past this, and as let go once back under the lower mark.
     private const float StickPush = 0.5f;
     private const float StickRelease = 0.35f;
+    private const int MaxPaste = 256;
 
     private static readonly (KeyCode code, KeyboardKey key, KeyboardKey alt)[] Keys = BuildKeyMap();
     private static readonly Dictionary<KeyboardKey, KeyCode> CodeOfKey = BuildReverseKeyMap();
@@ -87,14 +88,13 @@ public sealed class RaylibInput
         PollGamepads(s);
         s.hasFocus = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
 
-        int ch = Raylib.GetCharPressed();
-        if (ch != 0)
-        {
-            _typed.Clear();
-            for (; ch != 0; ch = Raylib.GetCharPressed())
-                if (Rune.IsValid(ch)) _typed.Append(char.ConvertFromUtf32(ch));
-            s.typedText = _typed.ToString();
-        }
+        _typed.Clear();
+        for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+            if (Rune.IsValid(ch)) _typed.Append(char.ConvertFromUtf32(ch));
+        bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
+            || Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper);
+        if (control && Raylib.IsKeyPressed(KeyboardKey.V)) _typed.Append(PastedLine(Raylib.GetClipboardText_()));
+        if (_typed.Length > 0) s.typedText = _typed.ToString();
     }
 
     private void PollKeys(InputState s)
@@ -164,6 +164,21 @@ public sealed class RaylibInput
         if (now == was) return;
         if (now) { _stickHeld.Add(button); s.buttonsDown.Add(button); }
         else { _stickHeld.Remove(button); s.buttonsUp.Add(button); }
+    }
+
+    /// <summary>What a paste types into a one-line field: the clipboard's first line, without control characters, at most 256 characters.</summary>
+    public static string PastedLine(string? clipboard)
+    {
+        if (string.IsNullOrEmpty(clipboard)) return "";
+        int end = clipboard.IndexOfAny(['\r', '\n']);
+        var line = end < 0 ? clipboard : clipboard[..end];
+        var sb = new StringBuilder(Math.Min(line.Length, MaxPaste));
+        foreach (char c in line)
+        {
+            if (sb.Length == MaxPaste) break;
+            if (!char.IsControl(c)) sb.Append(c);
+        }
+        return sb.ToString();
     }
 
     private void AddTouch(TouchPhase phase, Vector2 pos)

@@ -125,4 +125,15 @@ public sealed class DesktopServiceTests
             Directory.Delete(dataDir, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData(null, "")]
+    [InlineData("pat@example.com", "pat@example.com")]
+    [InlineData("first line\r\nsecond line", "first line")]
+    [InlineData("tab\tand\u0007bell", "tabandbell")]
+    public void A_paste_types_the_clipboards_first_line_without_control_characters(string? clipboard, string typed) =>
+        Assert.Equal(typed, RaylibInput.PastedLine(clipboard));
+
+    [Fact]
+    public void A_paste_is_cut_at_256_characters() => Assert.Equal(256, RaylibInput.PastedLine(new string('x', 5000)).Length);
 }

@@ -64,6 +64,35 @@ public partial class MainMenu
         if (icon is not null) icon.color = new Color(1, 1, 1, 0.2f);
     }
 
+    /// <summary>
+    /// Escape: closes the form on top (the reset panel, the e-mail form, the options, or the name
+    /// entry while renaming). The first start's name entry and the consent screen stay: they must
+    /// be answered.
+    /// </summary>
+    public void CloseTopForm()
+    {
+        if (emailPasswordSignUp is { activeSelf: true } form)
+        {
+            var reset = form.transform.Find("Panel")?.Find("ResetPassword")?.gameObject;
+            if (reset is { activeSelf: true }) reset.SetActive(false);
+            else
+            {
+                form.SetActive(false);
+                if (loginWithEmail && gc is not { playerLoggedIn: true }) TriggerNameEntryPopUp();
+            }
+        }
+        else if (enterNamePopUp is { activeSelf: true } && playerIsReNaming)
+        {
+            playerIsReNaming = false;
+            enterNamePopUp.SetActive(false);
+        }
+        else if (OptionsPopup is { activeSelf: true })
+        {
+            OptionsPopup.SetActive(false);
+            showAds();
+        }
+    }
+
     /// <summary>Closes the options pop-up, if the scene has one.</summary>
     public void HideOptions() => OptionsPopup?.SetActive(false);
 

@@ -87,6 +87,7 @@ public partial class MainMenu : Component
             if (popTextEntryTextObject is not null) popTextEntryTextObject.text = shared;
         }
         if (errornameTimer > 0 && Time.time > errornameTimer) enterNamePopUpError?.SetActive(false);
+        if (Input.GetKeyDown(KeyCode.Escape)) CloseTopForm();
 
         if (getPlayerData)
         {

@@ -68,6 +68,26 @@ public sealed class EventSystem
         for (int i = 0; i < children.Count; i++) Visit(children[i].gameObject, world);
     }
 
+    /// <summary>Tab: the focus moves to the next usable field on screen, in scene order, wrapping round.</summary>
+    public void FocusNextField()
+    {
+        var fields = new List<InputField>();
+        var roots = _engine.Roots;
+        for (int i = 0; i < roots.Count; i++) CollectFields(roots[i], fields);
+        if (fields.Count == 0) return;
+        int at = Focused is null ? -1 : fields.IndexOf(Focused);
+        Focus(fields[(at + 1) % fields.Count]);
+    }
+
+    private static void CollectFields(GameObject obj, List<InputField> fields)
+    {
+        if (obj.destroyed || !obj.activeSelf) return;
+        var field = obj.GetComponent<InputField>();
+        if (field is not null && field.IsInteractable()) fields.Add(field);
+        var children = obj.transform.children;
+        for (int i = 0; i < children.Count; i++) CollectFields(children[i].gameObject, fields);
+    }
+
     internal void Process()
     {
         var input = _engine.Input;
@@ -81,6 +101,7 @@ public sealed class EventSystem
                 if (back || submit || input.typedText.Length > 0) Focused.Type(input.typedText, back, submit);
             }
         }
+        if (input.keysDown.Contains(KeyCode.Tab)) FocusNextField();
 
         if (!input.TryGetPointer(out var pos, out bool pressed, out bool held, out bool released)) return;
         if (pressed)

@@ -188,4 +188,42 @@ public class EmailFormTests
         m.Host.Engine.MakeCurrent();
         return OnScreenKeyboard.keyboardText;
     }
+
+    [Fact]
+    public void Tab_walks_the_fields_Return_moves_on_and_submits_and_Escape_closes_the_top_form()
+    {
+        var m = SignedIn();
+        OpenForm(m);
+        var email = m.Named("EmailField").GetComponent<InputField>()!;
+        var password = m.Named("PasswordField").GetComponent<InputField>()!;
+        var events = m.Host.Engine.Events;
+
+        m.Host.PressKey(KeyCode.Tab);
+        Assert.Same(email, events.Focused);
+        m.Host.Type("pat@example.com");
+        m.Host.PressKey(KeyCode.Return);
+        Assert.Same(password, events.Focused);
+        m.Host.PressKey(KeyCode.Tab);
+        Assert.Same(email, events.Focused);
+
+        password.ActivateInputField();
+        m.Host.Type("short");
+        m.Host.Step();
+        m.Host.PressKey(KeyCode.Return);
+        Assert.Equal(EnableButton.ShortPassword, m.Named("Message").GetComponent<Text>()!.text);
+
+        m.Host.PressKey(KeyCode.Escape);
+        Assert.False(m.Showing("EmailPasswordSignUp"));
+        Assert.True(m.Showing("OptionsPopup"));
+        m.Host.PressKey(KeyCode.Escape);
+        Assert.False(m.Showing("OptionsPopup"));
+    }
+
+    [Fact]
+    public void Escape_leaves_the_first_start_name_entry_up()
+    {
+        var m = MenuHost.Boot("");
+        m.Host.PressKey(KeyCode.Escape);
+        Assert.True(m.Showing("EnterNamePopUp"));
+    }
 }
