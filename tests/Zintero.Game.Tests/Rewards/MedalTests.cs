@@ -153,6 +153,20 @@ public class MedalTests
         Assert.Equal(names[5], last);
     }
 
+    [Fact]
+    public void Past_a_full_queue_a_medal_is_still_counted_and_only_its_pop_down_is_skipped()
+    {
+        var host = GameHarness.Boot(SceneNames.MainMenu);
+        host.Step();
+        var controller = host.Find<MedalController>()!;
+
+        for (int m = 0; m < 10; m++) controller.awardMedal(m);
+
+        Assert.Equal(Enumerable.Range(0, 10), Won(host));
+        Assert.Equal(Enumerable.Range(1, 8), controller.medalQueue);
+        Assert.Equal(["Medal queue full: 9 counted without its pop-down"], host.ErrorLines);
+    }
+
     private static readonly string[] s_logNames =
     [
         "MEDAL_MATCH_4_RED", "MEDAL_MATCH_4_SILVER", "MEDAL_MATCH_4_GREEN", "MEDAL_MATCH_4_BLUE", "MEDAL_MATCH_4_PINK",
