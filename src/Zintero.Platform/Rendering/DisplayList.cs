@@ -27,11 +27,16 @@ public sealed class DisplayList
 
     public ReadOnlySpan<DrawCommand> Commands => _commands.AsSpan(0, Count);
 
-    public void Clear()
+    private int _lastCount;
+
+    /// <summary>Starts a new frame's list; commands are overwritten as they are added.</summary>
+    public void Clear() => Count = 0;
+
+    /// <summary>Ends the frame's list: slots the last frame used beyond it let go of their sprites, strings and objects.</summary>
+    public void Seal()
     {
-        // Let go of the sprites, strings and objects the last frame named.
-        Array.Clear(_commands, 0, Count);
-        Count = 0;
+        if (_lastCount > Count) Array.Clear(_commands, Count, _lastCount - Count);
+        _lastCount = Count;
     }
 
     /// <summary>A new command of this kind at the end, to be filled in.</summary>

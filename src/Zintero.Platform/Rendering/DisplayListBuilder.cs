@@ -47,6 +47,7 @@ public sealed class DisplayListBuilder
         }
 
         for (int i = 0; i < _order.Count; i++) Visit(_order[i], Space.Identity, 1f, 0f, null);
+        _list.Seal();
         return _list;
     }
 
