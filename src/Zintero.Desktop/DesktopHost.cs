@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Zintero.Game;
+using Zintero.Game.Content;
 using Zintero.Game.Presentation;
 using Zintero.Game.Scenes;
 
@@ -25,6 +26,10 @@ public static class DesktopHost
 
     public static int Run(DesktopOptions options)
     {
+        // The pictures a scene is built with paint on other cores, and the font lookup runs, while
+        // the backend starts and the window opens.
+        _ = ContentWarmUp.Begin();
+        var faces = FontSet.FindFacesAsync();
         var log = new ConsoleLog();
         try
         {
@@ -69,7 +74,8 @@ public static class DesktopHost
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => Stop(context, app, log));
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context => Stop(context, app, log));
 
-        var backend = BackendConnection.OpenAsync(options.Backend, options.DataDir, engine.MainThread, log);
+        // Building the service takes a while before its first await: all of it runs off the main thread.
+        var backend = Task.Run(() => BackendConnection.OpenAsync(options.Backend, options.DataDir, engine.MainThread, log));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -86,7 +92,7 @@ public static class DesktopHost
         Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
         if (options.Fullscreen || WindowSettings.FullScreen(store)) ToggleFullscreen();
 
-        var fonts = FontSet.Load(log);
+        var fonts = FontSet.Load(log, faces.GetAwaiter().GetResult());
         var renderer = new RaylibRenderer(fonts);
         var audio = new RaylibAudio(log);
         var input = new RaylibInput(log);
@@ -189,7 +195,14 @@ public static class DesktopHost
             keyboard.Feed(input.State);
             engine.Step(dt, input.State);
             audio.Update();
-            frames++;
+            if (frames++ == 0)
+            {
+                // A smoke run says when its first scene frame was up, for start-up timing (bench/cold-start.sh).
+                if (options.SmokeSeconds is not null)
+                    Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"smoke: first frame at unix ms {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()}"));
+                // The first frame is up: the pictures no scene was built with can paint now.
+                _ = ContentWarmUp.BeginDeferred();
+            }
             input.Poll();
             if (input.FullscreenPressed)
             {

@@ -50,11 +50,24 @@ public sealed unsafe class FontSet : IFontMetrics, IDisposable
         HasBoldFace = boldFace;
     }
 
-    /// <summary>Loads the faces; needs an open window.</summary>
-    public static FontSet Load(ILogSink log)
+    /// <summary>
+    /// Looks the faces up (two fontconfig queries, side by side); needs no window, so a program
+    /// starts it before its window opens.
+    /// </summary>
+    public static Task<(string? regular, string? bold)> FindFacesAsync()
     {
-        string? regular = FindFace("sans-serif", KnownRegular);
-        string? bold = FindFace("sans-serif:bold", KnownBold);
+        var regular = Task.Run(() => FindFace("sans-serif", KnownRegular));
+        var bold = Task.Run(() => FindFace("sans-serif:bold", KnownBold));
+        return Task.WhenAll(regular, bold).ContinueWith(_ => (regular.Result, bold.Result), TaskScheduler.Default);
+    }
+
+    /// <summary>Loads the faces; needs an open window.</summary>
+    public static FontSet Load(ILogSink log) => Load(log, FindFacesAsync().GetAwaiter().GetResult());
+
+    /// <summary>Loads faces found by <see cref="FindFacesAsync"/>; needs an open window.</summary>
+    public static FontSet Load(ILogSink log, (string? regular, string? bold) faces)
+    {
+        var (regular, bold) = faces;
         if (regular is null && bold is null)
         {
             log.Info("No TrueType font found; using the built-in font");

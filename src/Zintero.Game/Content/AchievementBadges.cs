@@ -26,17 +26,14 @@ public static class AchievementBadges
         ("Full Arsenal", "Fire all four attacks: freeze, obscure, speed up and switch."),
     };
 
-    private static readonly Lazy<Sprite>[] s_badges = Enumerable.Range(0, Count)
-        .Select(i => new Lazy<Sprite>(() => Paint(i))).ToArray();
+    // Painted when first drawn (or by the start-up warm-up): the panels that hold them are often never opened.
+    private static readonly Sprite[] s_badges = Enumerable.Range(0, Count)
+        .Select(i => Sprite.Deferred("achievement-" + i, Size, Size, () => Paint(i))).ToArray();
 
-    public static Sprite For(int index) => s_badges[Math.Clamp(index, 0, Count - 1)].Value;
+    public static Sprite For(int index) => s_badges[Math.Clamp(index, 0, Count - 1)];
 
-    /// <summary>The badges in index order, painted side by side the first time.</summary>
-    public static Sprite[] All()
-    {
-        Parallel.ForEach(s_badges, b => _ = b.Value);
-        return Enumerable.Range(0, Count).Select(For).ToArray();
-    }
+    /// <summary>The badges in index order; each paints when first drawn, and the start-up warm-up paints them side by side.</summary>
+    public static Sprite[] All() => Enumerable.Range(0, Count).Select(For).ToArray();
 
     /// <summary>The titles in index order.</summary>
     public static string[] Headers() => Enumerable.Range(0, Count).Select(i => i < RankAchievements ? RankName(i + 1) : s_feats[i - RankAchievements].header).ToArray();

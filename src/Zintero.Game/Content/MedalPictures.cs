@@ -27,20 +27,17 @@ public static class MedalPictures
     private static readonly Color Platinum = Color.Hex(0x9FE6E8);
     private static readonly Color Diamond = Color.Hex(0xB7A6FF);
 
-    private static readonly Lazy<Sprite>[] s_pictures = Enumerable.Range(0, Count)
-        .Select(id => new Lazy<Sprite>(() => Paint(id))).ToArray();
+    // Painted when first drawn (or by the start-up warm-up): the panels that hold them are often never opened.
+    private static readonly Sprite[] s_pictures = Enumerable.Range(0, Count)
+        .Select(id => Sprite.Deferred("medal-" + id, Size, Size, () => Paint(id))).ToArray();
 
     /// <summary>The display names in id order.</summary>
     public static string[] Names() => (string[])s_names.Clone();
 
-    public static Sprite For(int id) => s_pictures[Math.Clamp(id, 0, Count - 1)].Value;
+    public static Sprite For(int id) => s_pictures[Math.Clamp(id, 0, Count - 1)];
 
-    /// <summary>The pictures in id order, painted side by side the first time: the menu waits for them.</summary>
-    public static Sprite[] All()
-    {
-        Parallel.ForEach(s_pictures, p => _ = p.Value);
-        return Enumerable.Range(0, Count).Select(For).ToArray();
-    }
+    /// <summary>The pictures in id order; each paints when first drawn, and the start-up warm-up paints them side by side.</summary>
+    public static Sprite[] All() => Enumerable.Range(0, Count).Select(For).ToArray();
 
     private const float Cx = Size / 2f, Cy = Size / 2f + 10f, R = 46f;
 

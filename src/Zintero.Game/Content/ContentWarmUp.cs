@@ -1,0 +1,41 @@
+using System.Reflection;
+
+namespace Zintero.Game.Content;
+
+/// <summary>
+/// Paints the procedural pictures on the thread pool, many at once, so a program that starts this
+/// first finds them ready when its first scene asks, instead of painting them one by one on the
+/// main thread. A picture needed before its painter has run is painted there as ever (each is a
+/// thread-safe lazy value, built once).
+/// </summary>
+public static class ContentWarmUp
+{
+    /// <summary>Paints the pictures scenes are built with.</summary>
+    public static Task Begin() => Task.WhenAll(Fields<Lazy<Sprite>>().Select(p => Task.Run(() => p.Value)));
+
+    /// <summary>
+    /// Paints the pictures that wait until they are first drawn (medals, badges), so opening their
+    /// panel later does not stall; started once the first frame is up, so they do not delay it.
+    /// </summary>
+    public static Task BeginDeferred() =>
+        Task.WhenAll(Fields<Sprite>().Where(p => !p.IsPainted).Select(p => Task.Run(() => p.pixels)));
+
+    /// <summary>The content classes' static values of this type, single or in arrays.</summary>
+    private static List<T> Fields<T>()
+    {
+        var found = new List<T>();
+        foreach (var type in typeof(ContentWarmUp).Assembly.GetTypes())
+        {
+            if (type.Namespace != typeof(ContentWarmUp).Namespace) continue;
+            foreach (var field in type.GetFields(BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public))
+            {
+                switch (field.GetValue(null))
+                {
+                    case T one: found.Add(one); break;
+                    case T[] many: found.AddRange(many); break;
+                }
+            }
+        }
+        return found;
+    }
+}
