@@ -395,6 +395,7 @@ public partial class AccountSystem : Component
             }
             PlayerPrefs.SetString(PlayerRecord.email, email);
             engine.SecureStorage.Write(PlayerRecord.password, pass);
+            if (PlayerPrefs.GetString(PlayerRecord.PlayerName).Length == 0) TakeNameFromAccount();
             LoginSucceeded?.Invoke(LoginKind.Email);
         }, error =>
         {
@@ -402,6 +403,17 @@ public partial class AccountSystem : Component
             if (FindHub() is { } hub) hub.returnMessage = error.Description;
         });
     }
+
+    /// <summary>
+    /// An e-mail login at first start leaves no name stored, and with none the next start would be
+    /// a first run again and zero the statistics: the account's own name becomes the player's.
+    /// </summary>
+    private void TakeNameFromAccount() => Client.GetPlayerDetails(details =>
+    {
+        if (details.UserName is not { Length: > 0 } name || PlayerPrefs.GetString(PlayerRecord.PlayerName).Length > 0) return;
+        if (FindMenu() is { } menu) menu.setPlayerName(name);
+        else PlayerPrefs.SetString(PlayerRecord.PlayerName, name);
+    }, error => Debug.Log("Zintero: Get player details failed: " + error.Description));
 
     // ---------------- F, G, H ----------------
 

@@ -76,6 +76,9 @@ public class EmailFormTests
         Assert.Equal(player.Id, other.Account.m_chilliId);
         Assert.Equal("Success!", other.Hub.returnMessage);
         Assert.True(other.Showing("Modes"));
+        // The account's name is now this device's, so its next start is no first run.
+        Assert.Equal("Marble", other.Store.GetString(PlayerRecord.PlayerName));
+        Assert.Equal("Marble", other.Menu.playerNameTextObject!.text);
     }
 
     [Theory]
