@@ -22,6 +22,12 @@ public sealed class BackendOptions
     /// <summary>PBKDF2-SHA256 iterations for new password hashes. Stored hashes carry their own count.</summary>
     public int PasswordIterations { get; set; } = MinPasswordIterations;
 
+    /// <summary>Password hashes computed at once: one per core keeps the rest of the service answering.</summary>
+    public int PasswordHashSlots { get; set; } = Environment.ProcessorCount;
+
+    /// <summary>Password hashes that may wait for a slot; past them a request is answered "Server Busy" (429, code 1011).</summary>
+    public int MaxQueuedPasswordHashes { get; set; } = 4 * Environment.ProcessorCount;
+
     public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromDays(7);
     public TimeSpan PasswordResetLifetime { get; set; } = TimeSpan.FromHours(1);
 

@@ -24,7 +24,8 @@ public sealed class BackendServices : IDisposable
         Leaderboards = new LeaderboardStore(Database);
         Achievements = new AchievementStore(Database, options.Time);
         Events = new EventStore(Database, options.Time);
-        Passwords = new PasswordHasher(options.PasswordIterations);
+        Passwords = new PasswordHashSlots(new PasswordHasher(options.PasswordIterations),
+            options.PasswordHashSlots, options.MaxQueuedPasswordHashes);
         Brakes = new LoginBrakes(options);
         DevFacebook = options.EnableDevFacebook ? new DevFacebookProvider(Database, options.Time) : null;
         Facebook = options.FacebookVerifier ?? (IFacebookTokenVerifier?)DevFacebook ?? new NoFacebookVerifier();
@@ -41,7 +42,7 @@ public sealed class BackendServices : IDisposable
     public LeaderboardStore Leaderboards { get; }
     public AchievementStore Achievements { get; }
     public EventStore Events { get; }
-    public PasswordHasher Passwords { get; }
+    public PasswordHashSlots Passwords { get; }
     public LoginBrakes Brakes { get; }
     public DevFacebookProvider? DevFacebook { get; }
     public IFacebookTokenVerifier Facebook { get; }
@@ -74,6 +75,7 @@ public sealed class BackendServices : IDisposable
     public void Dispose()
     {
         PasswordResets.Dispose();
+        Passwords.Dispose();
         Database.Dispose();
     }
 }

@@ -14,6 +14,7 @@ public sealed record ApiError(int Status, int Code, string Description)
     public const int NotFoundCode = 1008;
     public const int RequestTooLargeCode = 1009;
     public const int ServerErrorCode = 1010;
+    public const int ServerBusyCode = 1011;
 
     public static ApiError InvalidRequest(string description) => new(400, InvalidRequestCode, description);
     public static readonly ApiError InvalidSession = new(401, InvalidSessionCode, "Invalid Session");
@@ -39,4 +40,7 @@ public sealed record ApiError(int Status, int Code, string Description)
     public static ApiError RequestTooLarge() => new(413, RequestTooLargeCode, "Request Too Large");
 
     public static readonly ApiError ServerError = new(500, ServerErrorCode, "Internal Server Error");
+
+    /// <summary>Too much password work already queued: nothing was checked or counted, so the same request may simply come again.</summary>
+    public static readonly ApiError ServerBusy = new(429, ServerBusyCode, "Server Busy, try again later");
 }

@@ -69,18 +69,23 @@ public static class AccountEndpoints
         string email = JsonBody.Required(body.Email, "email");
         string password = JsonBody.Required(body.Password, "password");
         string? normalised = Validate.NormalisedEmail(email);
-        // A malformed address matches no account: only the client address counts it.
-        var attempt = b.Brakes.BeginPasswordCheck(BackendServices.ClientAddress(context), normalised);
-        var found = normalised is null ? null : b.Players.FindByEmail(normalised);
-        if (found is not { PasswordHash: { } hash })
+        string playerId;
+        using (var hashing = await b.Passwords.EnterAsync(context.RequestAborted))
         {
-            b.Passwords.VerifyNothing(password);
-            throw Failed();
+            // A malformed address matches no account: only the client address counts it.
+            var attempt = b.Brakes.BeginPasswordCheck(BackendServices.ClientAddress(context), normalised);
+            var found = normalised is null ? null : b.Players.FindByEmail(normalised);
+            if (found is not { PasswordHash: { } hash })
+            {
+                hashing.VerifyNothing(password);
+                throw Failed();
+            }
+            if (!hashing.Verify(password, hash))
+                throw Failed();
+            attempt.Succeeded();
+            playerId = found.Value.Id;
         }
-        if (!b.Passwords.Verify(password, hash))
-            throw Failed();
-        attempt.Succeeded();
-        return TypedResults.Ok(new SessionResponse(await NewSessionAsync(b, found.Value.Id), found.Value.Id));
+        return TypedResults.Ok(new SessionResponse(await NewSessionAsync(b, playerId), playerId));
     }
 
     private static async Task<Accepted> RequestPasswordReset(HttpContext context, BackendServices b)
@@ -98,8 +103,11 @@ public static class AccountEndpoints
         var body = await b.BodyAsync(context, ApiJsonContext.Default.PasswordResetConfirmRequest);
         string token = JsonBody.Required(body.Token, "token");
         string password = Validate.Password(JsonBody.Required(body.Password, "password"));
+        string hash;
+        using (var hashing = await b.Passwords.EnterAsync(context.RequestAborted))
+            hash = hashing.Hash(password);
         var attempt = b.Brakes.BeginTokenCheck(BackendServices.ClientAddress(context));
-        if (await b.Players.ConsumePasswordResetAsync(token, b.Passwords.Hash(password)) is not { } playerId)
+        if (await b.Players.ConsumePasswordResetAsync(token, hash) is not { } playerId)
             throw Validate.Bad("The reset code is unknown, used or expired");
         attempt.Succeeded();
         if (b.Players.GetCredentials(playerId).Email is { } email)
@@ -146,19 +154,24 @@ public static class AccountEndpoints
             string address = Validate.Email(JsonBody.Required(body.Email, "email"));
             string password = Validate.Password(JsonBody.Required(body.Password, "password"));
             string client = BackendServices.ClientAddress(context);
-            // A password already set is changed only by someone who knows it, as a login would be.
-            if (b.Players.GetCredentials(me) is { PasswordHash: { } hash } current)
+            string newHash;
+            using (var hashing = await b.Passwords.EnterAsync(context.RequestAborted))
             {
-                string given = body.CurrentPassword
-                    ?? throw Validate.Bad("currentPassword is required to change the e-mail address or password");
-                var check = b.Brakes.BeginPasswordCheck(client, current.Email);
-                if (!b.Passwords.Verify(given, hash))
-                    throw Failed();
-                check.Succeeded();
+                // A password already set is changed only by someone who knows it, as a login would be.
+                if (b.Players.GetCredentials(me) is { PasswordHash: { } hash } current)
+                {
+                    string given = body.CurrentPassword
+                        ?? throw Validate.Bad("currentPassword is required to change the e-mail address or password");
+                    var check = b.Brakes.BeginPasswordCheck(client, current.Email);
+                    if (!hashing.Verify(given, hash))
+                        throw Failed();
+                    check.Succeeded();
+                }
+                newHash = hashing.Hash(password);
             }
             // "Email Taken" says an address has an account, so those answers are braked.
             var claim = b.Brakes.BeginEmailClaim(client, me);
-            await b.Players.SetEmailAsync(me, address, b.Passwords.Hash(password), BackendServices.SessionToken(context));
+            await b.Players.SetEmailAsync(me, address, newHash, BackendServices.SessionToken(context));
             claim.Succeeded();
         }
         return TypedResults.NoContent();

@@ -47,6 +47,7 @@ public sealed record BackendError(int Code, string Description)
         1008 => "Not Found",
         1009 => "Request Too Large",
         1010 => "Internal Server Error",
+        1011 => "Server Busy, try again later",
         _ => "Server Error",
     };
 
