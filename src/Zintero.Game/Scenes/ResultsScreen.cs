@@ -17,6 +17,7 @@ public static class ResultsScreen
         // Built hidden, so its components first wake when the results are shown.
         root.SetActive(false);
         var results = root.AddComponent<ScoreAttackResults>();
+        root.AddComponent<ButtonLock>();
         Ui.Backdrop(root.transform, "Shade", new Color(0, 0, 0, 0.55f), blocksClicks: true);
         Ui.Panel(root.transform, "Panel", Vector2.zero, new Vector2(760, 680), Palette.Panel with { a = 0.95f }, cornerRadius: 40);
         Ui.Label(root.transform, "Title", "GAME OVER", new Vector2(0, 235), new Vector2(700, 120), 84, Palette.Title, bold: true);

@@ -79,7 +79,9 @@ public static class ScreenPreviews
                 if (manager.scoreObject is not null) manager.scoreObject.text = "48250";
             }
             Freeze();
-            e.FindObjectOfType<GameManager>()?.rewardsScreen?.SetActive(true);
+            var results = e.FindObjectOfType<GameManager>()?.rewardsScreen;
+            results?.SetActive(true);
+            results?.GetComponent<ButtonLock>()?.Unlock();
         }),
     ];
 

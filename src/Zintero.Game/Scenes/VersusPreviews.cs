@@ -76,7 +76,9 @@ public static class VersusPreviews
         engine.Store.SetInt(PlayerRecord.LastGame_Attacks, 2);
         engine.Store.SetInt(PlayerRecord.GamesPlayed, 12);
         engine.Store.SetInt(PlayerRecord.GamesWon, 7);
-        engine.FindObjectOfType<GameManager>()?.rewardsScreen?.SetActive(true);
+        var results = engine.FindObjectOfType<GameManager>()?.rewardsScreen;
+        results?.SetActive(true);
+        results?.GetComponent<ButtonLock>()?.Unlock();
     }
 
     /// <summary>The opening gone, the game started, both boards part filled.</summary>

@@ -192,6 +192,7 @@ public static class VersusScreens
         var node = Ui.Cover(root, ResultsName);
         node.SetActive(false);
         node.AddComponent<AudioSource>();
+        node.AddComponent<ButtonLock>();
         Ui.Backdrop(node.transform, "Shade", new Color(0, 0, 0, 0.6f), blocksClicks: true);
         var panel = Ui.Panel(node.transform, "Panel", Vector2.zero, new Vector2(1000, 820), Palette.Panel with { a = 0.97f }, cornerRadius: 44);
         panel.outlineColor = Palette.Versus;

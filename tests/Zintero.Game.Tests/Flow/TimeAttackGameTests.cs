@@ -41,6 +41,7 @@ public class TimeAttackGameTests
         int seconds = (int)store.GetFloat(PlayerRecord.LastGame_Time);
         Assert.Equal(("100", $"{seconds / 60:00}:{seconds % 60:00}", "BEST 100"), (figures.score!.text, figures.time!.text, figures.best!.text));
 
+        host.StepSeconds(ButtonLock.kLockTime);
         host.Click(host.FindByName("PlayAgainButton")!);
         Assert.Equal(SceneNames.OnePlayer, host.Engine.ActiveScene);
         Assert.True(GameManager.IsGameActive() || host.StepUntil(GameManager.IsGameActive, 5));

@@ -160,6 +160,7 @@ public class MenuTests
         Assert.Contains("ad count = 1", m.Host.InfoLines);
 
         results.gameObject.SetActive(true);
+        m.Host.StepSeconds(ButtonLock.kLockTime);
         m.Click("QuitButton");
         m.Settle(2);
         Assert.Equal(SceneNames.MainMenu, m.Host.Engine.ActiveScene);
