@@ -75,7 +75,9 @@ public static class DesktopHost
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context => Stop(context, app, log));
 
         // Building the service takes a while before its first await: all of it runs off the main thread.
-        var backend = Task.Run(() => BackendConnection.OpenAsync(options.Backend, options.DataDir, engine.MainThread, log));
+        // A preview's players go to a throwaway backend, never into the player's own one.
+        string backendDir = preview is null ? options.DataDir : Directory.CreateTempSubdirectory("zintero-preview-").FullName;
+        var backend = Task.Run(() => BackendConnection.OpenAsync(options.Backend, backendDir, engine.MainThread, log));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -127,6 +129,7 @@ public static class DesktopHost
             fonts.Dispose();
             Raylib.CloseWindow();
             Close(backend, log);
+            if (preview is not null) DeleteQuietly(backendDir);
         }
         return exitCode;
     }
@@ -165,6 +168,16 @@ public static class DesktopHost
         {
             log.Error($"The game backend did not stop cleanly: {e.Message}");
         }
+    }
+
+    private static void DeleteQuietly(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     private static int Loop(Engine engine, DesktopOptions options, RaylibRenderer renderer, RaylibAudio audio, RaylibInput input,
