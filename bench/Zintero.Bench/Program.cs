@@ -2,6 +2,8 @@ using BenchmarkDotNet.Running;
 
 if (args.Length > 0 && args[0] == "backend-load")
     return await Zintero.Bench.BackendLoad.RunAsync(args);
+if (args.Length > 0 && args[0] == "backend-mixed")
+    return await Zintero.Bench.BackendMixedLoad.RunAsync(args);
 if (args.Length > 0 && args[0] == "account-probe")
     return await Zintero.Bench.AccountProbe.RunAsync();
 
