@@ -90,7 +90,8 @@ public sealed class BoardRig
             SpawnCap(title!, accent);
         }
 
-        Feedback = EffectsLayout.TextualFeedback(parent);
+        Feedback = EffectsLayout.TextualFeedback(parent, Size.x);
+        Feedback.area = node.transform;
         Feedback.transform.localPosition = Centre;
 
         var player = new GameObject(name, parent);

@@ -13,15 +13,23 @@ public static class EffectsLayout
     public const string IncomingState = "Incoming";
     private const float kIncomingLength = 0.8f;
 
-    /// <summary>The four effect labels, hidden while idle, with the component that shows them.</summary>
-    public static TextualFeedback TextualFeedback(Transform parent)
+    private const float kEffectWidth = 420f;
+    private const float kEffectMargin = 16f;
+    private const int kSmallestEffectFont = 24;
+
+    /// <summary>
+    /// The four effect labels, hidden while idle, with the component that shows them; each is
+    /// narrower than a board <paramref name="boardWidth"/> wide and its text fits it.
+    /// </summary>
+    public static TextualFeedback TextualFeedback(Transform parent, float boardWidth = kEffectWidth + kEffectMargin)
     {
         var root = new GameObject("TextualFeedback", parent);
         var feedback = root.AddComponent<TextualFeedback>();
-        feedback.match4Effect = Effect(root.transform, "Match4Effect", "NICE!", 64, Palette.TextLight);
-        feedback.match5Effect = Effect(root.transform, "Match5Effect", "GREAT!", 72, Palette.Title);
-        feedback.match6Effect = Effect(root.transform, "Match6Effect", "AMAZING!", 80, Palette.Title);
-        feedback.chainEffect = Effect(root.transform, "ChainEffect", "CHAIN!", 84, Palette.Versus);
+        float width = MathF.Min(kEffectWidth, boardWidth - kEffectMargin);
+        feedback.match4Effect = Effect(root.transform, "Match4Effect", "NICE!", 64, Palette.TextLight, width);
+        feedback.match5Effect = Effect(root.transform, "Match5Effect", "GREAT!", 72, Palette.Title, width);
+        feedback.match6Effect = Effect(root.transform, "Match6Effect", "AMAZING!", 80, Palette.Title, width);
+        feedback.chainEffect = Effect(root.transform, "ChainEffect", "CHAIN!", 84, Palette.Versus, width);
         return feedback;
     }
 
@@ -56,9 +64,12 @@ public static class EffectsLayout
         return spawner;
     }
 
-    private static GameObject Effect(Transform parent, string name, string caption, int fontSize, Color color)
+    private static GameObject Effect(Transform parent, string name, string caption, int fontSize, Color color, float width)
     {
-        var label = Ui.Label(parent, name, caption, Vector2.zero, new Vector2(420, 110), fontSize, color, bold: true);
+        // A word wider than its label would run over the board's frame: the size comes down to fit.
+        var metrics = parent.gameObject.Engine.Display.FontMetrics;
+        while (fontSize > kSmallestEffectFont && metrics.Measure(caption, fontSize, true) > width) fontSize -= 2;
+        var label = Ui.Label(parent, name, caption, Vector2.zero, new Vector2(width, 110), fontSize, color, bold: true);
         label.shadowColor = new Color(0, 0, 0, 0.6f);
         label.gameObject.SetActive(false);
         return label.gameObject;
