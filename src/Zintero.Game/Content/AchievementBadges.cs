@@ -1,3 +1,5 @@
+using static Zintero.Game.Content.SignedDistance;
+
 namespace Zintero.Game.Content;
 
 /// <summary>
@@ -122,19 +124,5 @@ public static class AchievementBadges
                 MathF.Min(Circle(x, y, -0.22f, -0.24f, 0.16f), Circle(x, y, 0.22f, -0.24f, 0.16f))),
         };
         return ink.WithAlpha(Mathf.Clamp01(0.5f - d * 58));
-    }
-
-    private static float Circle(float x, float y, float cx, float cy, float r) =>
-        MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - r;
-
-    private static float Box(float x, float y, float cx, float cy, float hw, float hh) =>
-        MathF.Max(MathF.Abs(x - cx) - hw, MathF.Abs(y - cy) - hh);
-
-    private static float Segment(float x, float y, float ax, float ay, float bx, float by)
-    {
-        float vx = bx - ax, vy = by - ay, wx = x - ax, wy = y - ay;
-        float t = Mathf.Clamp01((wx * vx + wy * vy) / (vx * vx + vy * vy));
-        float dx = wx - vx * t, dy = wy - vy * t;
-        return MathF.Sqrt(dx * dx + dy * dy);
     }
 }

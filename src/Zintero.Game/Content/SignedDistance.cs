@@ -1,0 +1,19 @@
+namespace Zintero.Game.Content;
+
+/// <summary>Signed distances of simple shapes in a picture's unit frame: negative inside, positive outside.</summary>
+internal static class SignedDistance
+{
+    public static float Circle(float x, float y, float cx, float cy, float r) =>
+        MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - r;
+
+    public static float Box(float x, float y, float cx, float cy, float hw, float hh) =>
+        MathF.Max(MathF.Abs(x - cx) - hw, MathF.Abs(y - cy) - hh);
+
+    public static float Segment(float x, float y, float ax, float ay, float bx, float by)
+    {
+        float vx = bx - ax, vy = by - ay, wx = x - ax, wy = y - ay;
+        float t = Mathf.Clamp01((wx * vx + wy * vy) / (vx * vx + vy * vy));
+        float dx = wx - vx * t, dy = wy - vy * t;
+        return MathF.Sqrt(dx * dx + dy * dy);
+    }
+}
