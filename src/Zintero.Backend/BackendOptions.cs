@@ -11,8 +11,9 @@ public sealed class BackendOptions
     public string DatabasePath { get; set; } = "zintero-backend.db";
 
     /// <summary>
-    /// Turns on the stand-in identity provider: <c>POST /v1/dev/facebook/tokens</c> issues tokens for
-    /// named test identities and Facebook logins accept them. For machines with no real Facebook.
+    /// Turns on the stand-in identity provider: <c>POST /v1/dev/facebook/tokens</c>, or a browser
+    /// sign-in at <c>/v1/dev/facebook/authorize</c> with a loopback redirect and PKCE, issues tokens
+    /// for named test identities and Facebook logins accept them. For machines with no real Facebook.
     /// </summary>
     public bool EnableDevFacebook { get; set; }
 

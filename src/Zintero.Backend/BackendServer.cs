@@ -95,6 +95,7 @@ public sealed class BackendServer : IAsyncDisposable
         var open = app.MapGroup("/v1");
         var session = app.MapSessionGroup("/v1");
         AccountEndpoints.Map(open, session);
+        DevFacebookEndpoints.Map(open);
         DataEndpoints.Map(session);
         LeaderboardEndpoints.Map(session);
         AchievementEndpoints.Map(session);

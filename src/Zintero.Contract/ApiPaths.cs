@@ -10,6 +10,8 @@ public static class ApiPaths
     public const string PasswordResets = "v1/password-resets";
     public const string PasswordResetConfirmations = "v1/password-resets/confirm";
     public const string DevFacebookTokens = "v1/dev/facebook/tokens";
+    public const string DevFacebookAuthorize = "v1/dev/facebook/authorize";
+    public const string DevFacebookCodeExchange = "v1/dev/facebook/token";
     public const string Me = "v1/me";
     public const string MyFacebook = "v1/me/facebook";
     public const string MyData = "v1/me/data";

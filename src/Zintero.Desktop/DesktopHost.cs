@@ -57,7 +57,7 @@ public static class DesktopHost
             SecureStorage = preview is null ? new FileSecureStorage(Path.Combine(options.DataDir, "secure"), log) : new MemorySecureStorage(),
         };
         GameSettings.Current = GameSettings.FromEnvironment(Environment.GetEnvironmentVariable);
-        using var facebook = new DesktopFacebook(engine.MainThread, Environment.UserName);
+        using var facebook = new DesktopFacebook(engine.MainThread, Environment.UserName, app.OpenURL);
         var keyboard = new DesktopKeyboard();
         using var analytics = new BackendAnalytics(engine.SecureStorage, app.Version, log);
         AttachServices(engine, facebook, keyboard, analytics);

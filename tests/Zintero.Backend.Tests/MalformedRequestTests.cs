@@ -24,6 +24,10 @@ public sealed class MalformedRequestTests
         new("POST", "/v1/password-resets", "/v1/password-resets", false, "email"),
         new("POST", "/v1/password-resets/confirm", "/v1/password-resets/confirm", false, "token", "password"),
         new("POST", "/v1/dev/facebook/tokens", "/v1/dev/facebook/tokens", false, "name"),
+        // The browser sign-in takes a query and forms, so a JSON body is refused whole.
+        new("GET", "/v1/dev/facebook/authorize", "/v1/dev/facebook/authorize?client_id=%00&state=x", false),
+        new("POST", "/v1/dev/facebook/authorize", "/v1/dev/facebook/authorize", false),
+        new("POST", "/v1/dev/facebook/token", "/v1/dev/facebook/token", false),
         new("POST", "/v1/me/facebook", "/v1/me/facebook", true, "accessToken"),
         new("PATCH", "/v1/me", "/v1/me", true, "userName"),
         new("PATCH", "/v1/me", "/v1/me", true, "email", "password", "currentPassword"),

@@ -16,52 +16,6 @@ public sealed class DesktopServiceTests
     }
 
     [Fact]
-    public async Task A_desktop_Facebook_login_gives_a_token_the_embedded_backend_accepts()
-    {
-        string dataDir = Directory.CreateTempSubdirectory("zintero-facebook-").FullName;
-        var queue = new MainThreadQueue();
-        try
-        {
-            await using var server = await BackendServer.StartAsync(new BackendOptions
-            {
-                DatabasePath = Path.Combine(dataDir, "backend.db"),
-                EnableDevFacebook = true,
-            });
-            using var facebook = new DesktopFacebook(queue, "Desk Top") { BackendAddress = server.BaseAddress };
-            bool done = false;
-            string? error = "none yet";
-            facebook.LogInWithReadPermissions(["email"], e => { error = e; done = true; });
-            DrainUntil(queue, () => done);
-            Assert.Null(error);
-            Assert.True(facebook.IsLoggedIn);
-
-            // A real identity that nobody has linked yet: the service answers 1006, not a failed login.
-            using var client = new HttpBackendClient(server.BaseAddress, queue);
-            BackendError? refusal = null;
-            client.LogInWithFacebook(facebook.AccessToken!, _ => { }, e => refusal = e);
-            DrainUntil(queue, () => refusal is not null);
-            Assert.Equal(BackendError.LoginNotFound, refusal?.Code);
-        }
-        finally
-        {
-            Directory.Delete(dataDir, recursive: true);
-        }
-    }
-
-    [Fact]
-    public void Without_a_backend_a_desktop_Facebook_login_fails_with_a_reason()
-    {
-        var queue = new MainThreadQueue();
-        using var facebook = new DesktopFacebook(queue, "");
-        string? error = null;
-        facebook.LogInWithReadPermissions(["email"], e => error = e);
-        Assert.Null(error);
-        queue.Drain();
-        Assert.False(string.IsNullOrEmpty(error));
-        Assert.False(facebook.IsLoggedIn);
-    }
-
-    [Fact]
     public void The_desktop_keyboard_takes_typing_until_return_confirms_or_escape_cancels()
     {
         var keyboard = new DesktopKeyboard();

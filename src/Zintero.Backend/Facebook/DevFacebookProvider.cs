@@ -11,6 +11,9 @@ public sealed class DevFacebookProvider(Database db, TimeProvider time) : IFaceb
 {
     private static readonly TimeSpan TokenLifetime = TimeSpan.FromDays(60);
 
+    /// <summary>The sign-in codes of the browser sign-in for desktop clients.</summary>
+    public DevFacebookAuthorizations Authorizations { get; } = new(time);
+
     public async Task<string> IssueAsync(string name)
     {
         string token = Secrets.NewToken();
