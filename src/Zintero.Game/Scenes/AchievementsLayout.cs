@@ -52,9 +52,7 @@ public static class AchievementsLayout
         var panel = Ui.Cover(root.transform, "Panel");
         control.achievements = panel;
         Ui.Backdrop(panel.transform, "Shade", new Color(0.02f, 0, 0.08f, 0.7f), blocksClicks: true);
-        var frame = Ui.Panel(panel.transform, "Frame", Vector2.zero, new Vector2(1780, 1010), Palette.Panel with { a = 0.97f }, cornerRadius: 44);
-        frame.outlineColor = Palette.TimeAttack;
-        frame.outlineWidth = 4;
+        var frame = Ui.DialogFrame(panel.transform, "Frame", new Vector2(1780, 1010), Palette.TimeAttack);
         Ui.Label(frame.transform, "Title", "ACHIEVEMENTS", new Vector2(0, 440), new Vector2(1000, 80), 62, Palette.Title, bold: true);
 
         var headers = AchievementBadges.Headers();

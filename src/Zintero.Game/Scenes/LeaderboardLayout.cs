@@ -16,9 +16,7 @@ public static class LeaderboardLayout
         var page = Ui.Cover(root.transform, "Page");
         control.leaderBoard = page;
         Ui.Backdrop(page.transform, "Shade", new Color(0.02f, 0, 0.08f, 0.7f), blocksClicks: true);
-        var frame = Ui.Panel(page.transform, "Frame", Vector2.zero, new Vector2(1200, 1000), Palette.Panel with { a = 0.97f }, cornerRadius: 44);
-        frame.outlineColor = Palette.Title;
-        frame.outlineWidth = 4;
+        var frame = Ui.DialogFrame(page.transform, "Frame", new Vector2(1200, 1000), Palette.Title);
         Ui.Label(frame.transform, "Title", "RANKINGS", new Vector2(0, 430), new Vector2(900, 80), 64, Palette.Title, bold: true);
         Ui.Label(frame.transform, "RankCaption", "RANK", new Vector2(-430, 355), new Vector2(200, 40), 28, Palette.TextDim, TextAnchor.MiddleRight, bold: true);
         Ui.Label(frame.transform, "NameCaption", "PLAYER", new Vector2(-80, 355), new Vector2(440, 40), 28, Palette.TextDim, TextAnchor.MiddleLeft, bold: true);

@@ -121,9 +121,7 @@ public static class MedalsLayout
         var table = Ui.Cover(root.transform, "Panel");
         control.medalTable = table;
         Ui.Backdrop(table.transform, "Shade", new Color(0.02f, 0, 0.08f, 0.7f), blocksClicks: true);
-        var panel = Ui.Panel(table.transform, "Frame", Vector2.zero, new Vector2(1740, 1000), Palette.Panel with { a = 0.97f }, cornerRadius: 44);
-        panel.outlineColor = Palette.Title;
-        panel.outlineWidth = 4;
+        var panel = Ui.DialogFrame(table.transform, "Frame", new Vector2(1740, 1000), Palette.Title);
         Ui.Label(panel.transform, "Title", "MEDALS", new Vector2(0, 430), new Vector2(900, 90), 68, Palette.Title, bold: true);
 
         int n = MedalPictures.Count;

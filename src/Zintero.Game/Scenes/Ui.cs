@@ -71,6 +71,15 @@ public static class Ui
         return img;
     }
 
+    /// <summary>A pop-up's frame: the panel colour nearly opaque, round corners, a 4-pixel outline.</summary>
+    public static Image DialogFrame(Transform parent, string name, Vector2 size, Color outline)
+    {
+        var frame = Panel(parent, name, Vector2.zero, size, Palette.Panel with { a = 0.97f }, cornerRadius: 44);
+        frame.outlineColor = outline;
+        frame.outlineWidth = 4;
+        return frame;
+    }
+
     public static Text Label(Transform? parent, string name, string text, Vector2 position, Vector2 size,
         int fontSize, Color color, TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = false)
     {

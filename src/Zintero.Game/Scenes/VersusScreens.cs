@@ -60,9 +60,7 @@ public static class VersusScreens
     {
         var node = Ui.Node(parent, "OpponentDetails", new Vector2(0, 90), new Vector2(820, 520));
         node.SetActive(false);
-        var panel = Ui.Panel(node.transform, "Panel", Vector2.zero, new Vector2(820, 520), Palette.Panel with { a = 0.97f }, cornerRadius: 44);
-        panel.outlineColor = Palette.Versus;
-        panel.outlineWidth = 4;
+        var panel = Ui.DialogFrame(node.transform, "Panel", new Vector2(820, 520), Palette.Versus);
         Ui.Label(node.transform, "Title", "OPPONENT FOUND", new Vector2(0, 200), new Vector2(760, 70), 48, Palette.Title, bold: true);
 
         var card = node.AddComponent<OpponentDetails>();
@@ -194,9 +192,7 @@ public static class VersusScreens
         node.AddComponent<AudioSource>();
         node.AddComponent<ButtonLock>();
         Ui.Backdrop(node.transform, "Shade", new Color(0, 0, 0, 0.6f), blocksClicks: true);
-        var panel = Ui.Panel(node.transform, "Panel", Vector2.zero, new Vector2(1000, 820), Palette.Panel with { a = 0.97f }, cornerRadius: 44);
-        panel.outlineColor = Palette.Versus;
-        panel.outlineWidth = 4;
+        var panel = Ui.DialogFrame(node.transform, "Panel", new Vector2(1000, 820), Palette.Versus);
         Ui.Label(node.transform, "Title", "RESULTS", new Vector2(0, 340), new Vector2(900, 100), 80, Palette.Title, bold: true);
 
         var results = node.AddComponent<VsModeResults>();
