@@ -1,7 +1,5 @@
-using System.Security.Cryptography;
 using Zintero.Backend;
 using Zintero.Backend.Data;
-using Zintero.Backend.Security;
 
 namespace Zintero.Bench;
 
@@ -14,36 +12,16 @@ public static class BackendSeed
 {
     public const string Board = "ZINTERO_LEADERBOARD";
 
-    public static void FillLeaderboard(string databasePath, int players, int seed)
+    public static void FillLeaderboard(string databasePath, int players, int seed) =>
+        FillLeaderboard(new BackendOptions { DatabasePath = databasePath }, players, seed);
+
+    /// <summary>Seeds the database the options name (SQLite or PostgreSQL) through the storage layer's bulk path.</summary>
+    public static void FillLeaderboard(BackendOptions options, int players, int seed)
     {
-        using var db = new Database(databasePath);
+        using var db = Database.Open(options);
         var random = new Random(seed);
-        using var connection = db.Open();
-        using var transaction = connection.BeginTransaction();
-        using var player = Database.Command(connection, transaction,
-            "INSERT INTO players (id, secret_hash, user_name, name_key, created_at) VALUES ($id, $hash, $name, $key, 0)",
-            ("$id", ""), ("$hash", Array.Empty<byte>()), ("$name", ""), ("$key", ""));
-        using var score = Database.Command(connection, transaction,
-            "INSERT INTO scores (board, player_id, score, seq) VALUES ($board, $id, $score, $seq)",
-            ("$board", Board), ("$id", ""), ("$score", 0L), ("$seq", 0L));
-        for (int i = 1; i <= players; i++)
-        {
-            string id = Secrets.NewId();
-            player.Parameters["$id"].Value = id;
-            player.Parameters["$hash"].Value = RandomNumberGenerator.GetBytes(32);
-            player.Parameters["$name"].Value = $"Seeded{i:000000}";
-            player.Parameters["$key"].Value = UserNameKey.Of($"Seeded{i:000000}");
-            player.ExecuteNonQuery();
-            score.Parameters["$id"].Value = id;
-            score.Parameters["$score"].Value = (long)random.Next(0, 1_000_000);
-            score.Parameters["$seq"].Value = (long)i;
-            score.ExecuteNonQuery();
-        }
-        Database.Execute(connection, transaction,
-            "INSERT INTO boards (board, next_seq, total) VALUES ($board, $next, $total)",
-            ("$board", Board), ("$next", players + 1L), ("$total", (long)players));
-        LeaderboardStore.Recount(connection, transaction);
-        transaction.Commit();
+        LeaderboardSeed.Fill(db, Board,
+            Enumerable.Range(1, players).Select(i => ($"Seeded{i:000000}", (long)random.Next(0, 1_000_000))));
     }
 
     public static async Task<BackendServer> StartAsync(string folder, int players)

@@ -7,8 +7,14 @@ namespace Zintero.Backend;
 /// <summary>Everything the service can be tuned with; the defaults are the production values.</summary>
 public sealed class BackendOptions
 {
-    /// <summary>The SQLite database file; created with its schema when missing.</summary>
+    /// <summary>The SQLite database file; created with its schema when missing. Unused when <see cref="PostgresConnection"/> is set.</summary>
     public string DatabasePath { get; set; } = "zintero-backend.db";
+
+    /// <summary>
+    /// A PostgreSQL server database instead of the SQLite file: a <c>postgres://user@host:port/database</c>
+    /// URL or an Npgsql connection string. The schema is created or migrated at start.
+    /// </summary>
+    public string? PostgresConnection { get; set; }
 
     /// <summary>
     /// Turns on the stand-in identity provider: <c>POST /v1/dev/facebook/tokens</c>, or a browser

@@ -18,7 +18,7 @@ public sealed class BackendServices : IDisposable
     public BackendServices(BackendOptions options, ILoggerFactory logging)
     {
         Options = options;
-        Database = new Database(options.DatabasePath);
+        Database = Database.Open(options);
         Players = new PlayerStore(Database, options.Time);
         Data = new PlayerDataStore(Database, options.Time);
         Leaderboards = new LeaderboardStore(Database);

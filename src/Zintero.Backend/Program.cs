@@ -1,15 +1,28 @@
 using System.Globalization;
 using Zintero.Backend;
 
-// Run alone: dotnet run --project src/Zintero.Backend -- --urls http://127.0.0.1:5080 [--db PATH] [--dev-facebook true]
+// Run alone: dotnet run --project src/Zintero.Backend -- --urls http://127.0.0.1:5080 [--db PATH | --database postgres://USER@HOST:PORT/DB] [--dev-facebook true]
 var probe = new ConfigurationBuilder().AddCommandLine(args).AddEnvironmentVariables("ZINTERO_BACKEND_").Build();
 var options = new BackendOptions { EnableDevFacebook = bool.TryParse(probe["dev-facebook"], out bool dev) && dev };
 if (probe["db"] is { } db)
     options.DatabasePath = db;
+if (probe["database"] is { } database)
+    options.PostgresConnection = database;
 if (int.TryParse(probe["password-iterations"], NumberStyles.None, CultureInfo.InvariantCulture, out int iterations))
     options.PasswordIterations = Math.Max(iterations, BackendOptions.MinPasswordIterations);
 
-var app = BackendServer.Build(args, options);
+WebApplication app;
+try
+{
+    app = BackendServer.Build(args, options);
+}
+catch (FormatException e)
+{
+    // A --database that does not read; the message never repeats a password.
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
 if (app.Logger.IsEnabled(LogLevel.Information))
-    app.Logger.Started(Path.GetFullPath(options.DatabasePath), options.EnableDevFacebook ? "on" : "off");
+    app.Logger.Started(app.Services.GetRequiredService<BackendServices>().Database.Description, options.EnableDevFacebook ? "on" : "off");
 await app.RunAsync();
+return 0;

@@ -11,12 +11,12 @@ public sealed class AchievementStore(Database db, TimeProvider time)
             long now = time.GetUtcNow().ToUnixTimeMilliseconds();
             Database.Execute(c, t,
                 """
-                INSERT INTO achievements (player_id, id, percent, updated_at) VALUES ($player, $id, $percent, $now)
-                ON CONFLICT (player_id, id) DO UPDATE SET percent = max(percent, excluded.percent), updated_at = excluded.updated_at
+                INSERT INTO achievements (player_id, id, percent, updated_at) VALUES (@player, @id, @percent, @now)
+                ON CONFLICT (player_id, id) DO UPDATE SET percent = CASE WHEN excluded.percent > achievements.percent THEN excluded.percent ELSE achievements.percent END, updated_at = excluded.updated_at
                 """,
-                ("$player", playerId), ("$id", id), ("$percent", percent), ("$now", now));
-            double kept = Database.Scalar<double>(c, t, "SELECT percent FROM achievements WHERE player_id = $player AND id = $id",
-                ("$player", playerId), ("$id", id));
+                ("@player", playerId), ("@id", id), ("@percent", percent), ("@now", now));
+            double kept = Database.Scalar<double>(c, t, "SELECT percent FROM achievements WHERE player_id = @player AND id = @id",
+                ("@player", playerId), ("@id", id));
             return Row(id, kept, now);
         });
 
@@ -24,7 +24,7 @@ public sealed class AchievementStore(Database db, TimeProvider time)
     {
         var rows = new List<AchievementRow>();
         using var command = Database.Command(c, null,
-            "SELECT id, percent, updated_at FROM achievements WHERE player_id = $player ORDER BY id", ("$player", playerId));
+            "SELECT id, percent, updated_at FROM achievements WHERE player_id = @player ORDER BY id", ("@player", playerId));
         using var reader = command.ExecuteReader();
         while (reader.Read()) rows.Add(Row(reader.GetString(0), reader.GetDouble(1), reader.GetInt64(2)));
         return rows;

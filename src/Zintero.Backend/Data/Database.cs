@@ -1,16 +1,19 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
+using System.Globalization;
 
 namespace Zintero.Backend.Data;
 
 /// <summary>
-/// The SQLite file: opens pooled connections and brings the schema up to date at start. SQLite allows
-/// one writer at a time, so writes queue on <see cref="WriteLock"/> here rather than spinning on
-/// SQLITE_BUSY; reads run alongside them under WAL.
+/// The backend's storage: pooled connections, transactions and the schema, on SQLite (embedded, the
+/// default) or PostgreSQL (a server several nodes share). The stores write one SQL for both; what the
+/// two databases do differently stays in <see cref="SqliteDatabase"/> and <see cref="PostgresDatabase"/>.
+/// Parameters are written <c>@name</c>, which both understand.
 /// </summary>
-public sealed class Database : IDisposable
+public abstract class Database : IDisposable
 {
     // Each entry moves the schema one version on; never edit one that has shipped, add another.
-    private static readonly Action<SqliteConnection, SqliteTransaction>[] Migrations =
+    // The DDL is written in SQLite's words; Ddl maps them to the other database's.
+    private static readonly Action<Database, DbConnection, DbTransaction>[] Migrations =
     [
         Sql("""
         CREATE TABLE players (
@@ -73,7 +76,7 @@ public sealed class Database : IDisposable
         ) WITHOUT ROWID;
         INSERT INTO boards (board, next_seq, total) SELECT board, max(seq) + 1, count(*) FROM scores GROUP BY board;
         """),
-        AddUserNameKeys,
+        (db, c, t) => db.AddUserNameKeys(c, t),
         // A player's progress towards each platform achievement; it only ever rises.
         Sql("""
         CREATE TABLE IF NOT EXISTS achievements (
@@ -96,9 +99,9 @@ public sealed class Database : IDisposable
         """),
         // The leaderboards' tree of counts, so a rank or a page never scans the board. It is built
         // whole from the scores, so meeting one already there only rebuilds it.
-        (c, t) =>
+        (db, c, t) =>
         {
-            Execute(c, t, """
+            Execute(c, t, db.Ddl("""
             CREATE TABLE IF NOT EXISTS score_counts (
                 board TEXT NOT NULL,
                 depth INTEGER NOT NULL,
@@ -106,91 +109,123 @@ public sealed class Database : IDisposable
                 n INTEGER NOT NULL,
                 PRIMARY KEY (board, depth, prefix)
             ) WITHOUT ROWID;
-            """);
+            """));
             LeaderboardStore.Recount(c, t);
         },
     ];
 
-    private readonly string _connectionString;
-
-    public Database(string path)
+    /// <summary>
+    /// The database the options name: PostgreSQL when <see cref="BackendOptions.PostgresConnection"/>
+    /// is set, otherwise the SQLite file at <see cref="BackendOptions.DatabasePath"/>. The schema is
+    /// brought up to date before it returns.
+    /// </summary>
+    public static Database Open(BackendOptions options)
     {
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (folder is not null)
-            Directory.CreateDirectory(folder);
-        _connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
-            ForeignKeys = true,
-            DefaultTimeout = 30,
-        }.ToString();
-        Migrate();
-    }
-
-    public SemaphoreSlim WriteLock { get; } = new(1, 1);
-
-    public SqliteConnection Open()
-    {
-        var connection = new SqliteConnection(_connectionString);
-        connection.Open();
-        return connection;
-    }
-
-    /// <summary>Runs <paramref name="work"/> as the only writer, in one transaction.</summary>
-    public async Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work)
-    {
-        await WriteLock.WaitAsync();
+        Database db = options.PostgresConnection is { } postgres
+            ? new PostgresDatabase(PostgresAddress.Parse(postgres))
+            : new SqliteDatabase(options.DatabasePath);
         try
         {
-            using var connection = Open();
-            using var transaction = connection.BeginTransaction(deferred: false);
-            T result = work(connection, transaction);
-            transaction.Commit();
-            return result;
+            db.Migrate();
+            return db;
         }
-        finally
+        catch
         {
-            WriteLock.Release();
+            db.Dispose();
+            throw;
         }
     }
 
-    public T Read<T>(Func<SqliteConnection, T> work)
+    /// <summary>Where the data lives, for the log: a file path, or a server address without its password.</summary>
+    public abstract string Description { get; }
+
+    /// <summary>
+    /// Appended to a <c>SELECT</c> that reads a row the transaction goes on to change, in a
+    /// <see cref="WriteIsolation.RowLocks"/> write: it holds other writers of that row off until the commit.
+    /// </summary>
+    public abstract string ForUpdate { get; }
+
+    public abstract DbConnection Open();
+
+    /// <summary>
+    /// Runs <paramref name="work"/> in one transaction and commits it. With
+    /// <see cref="WriteIsolation.Serializable"/> the outcome is as if it ran alone; a write that lost
+    /// a race to another is run again from the start, so <paramref name="work"/> must touch nothing
+    /// but the database.
+    /// </summary>
+    public abstract Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work,
+        WriteIsolation isolation = WriteIsolation.Serializable);
+
+    public T Read<T>(Func<DbConnection, T> work)
     {
         using var connection = Open();
         return work(connection);
     }
 
+    /// <summary>Runs <paramref name="work"/> on one consistent snapshot, so its reads agree with each other.</summary>
+    public abstract T ReadSnapshot<T>(Func<DbConnection, DbTransaction, T> work);
+
+    /// <summary>The constraint a unique violation names (its column or index), or null when <paramref name="e"/> is no such thing.</summary>
+    public abstract string? UniqueViolation(DbException e);
+
+    /// <summary>
+    /// Writes many rows into <paramref name="table"/> at once, in the caller's transaction: the fastest
+    /// path each database has, for seeding large boards. The table and column names are our own.
+    /// </summary>
+    public abstract void BulkInsert(DbConnection connection, DbTransaction transaction, string table,
+        IReadOnlyList<string> columns, IEnumerable<object?[]> rows);
+
+    /// <summary>Brings the planner's picture of the tables up to date after a bulk load, where the database needs it.</summary>
+    public virtual void AfterBulkLoad(DbConnection connection, DbTransaction transaction)
+    {
+    }
+
+    /// <summary>The schema version and the means to move it, both inside the migration's transaction.</summary>
+    protected abstract long SchemaVersion(DbConnection connection, DbTransaction transaction);
+
+    protected abstract void SetSchemaVersion(DbConnection connection, DbTransaction transaction, long version);
+
+    /// <summary>Maps DDL written in SQLite's words to this database's.</summary>
+    protected virtual string Ddl(string sql) => sql;
+
+    /// <summary>A column that orders rows as they were inserted, to break ties in a migration.</summary>
+    protected virtual string InsertionOrder => "rowid";
+
+    /// <summary>Opens the connection and transaction a migration runs in; the default is a plain one.</summary>
+    protected virtual (DbConnection, DbTransaction) BeginMigration()
+    {
+        var connection = Open();
+        return (connection, connection.BeginTransaction());
+    }
+
     private void Migrate()
     {
-        using var connection = Open();
-        Execute(connection, null, "PRAGMA journal_mode=WAL;");
-        Execute(connection, null, "PRAGMA synchronous=NORMAL;");
-        long version = Scalar<long>(connection, null, "PRAGMA user_version;");
-        for (long v = version; v < Migrations.Length; v++)
+        var (connection, transaction) = BeginMigration();
+        using (connection)
+        using (transaction)
         {
-            using var transaction = connection.BeginTransaction();
-            Migrations[v](connection, transaction);
-            // PRAGMA takes no parameters; the value is our own loop counter.
-            Execute(connection, transaction, $"PRAGMA user_version = {v + 1};");
+            for (long v = SchemaVersion(connection, transaction); v < Migrations.Length; v++)
+            {
+                Migrations[v](this, connection, transaction);
+                SetSchemaVersion(connection, transaction, v + 1);
+            }
             transaction.Commit();
         }
     }
 
-    private static Action<SqliteConnection, SqliteTransaction> Sql(string sql) => (c, t) => Execute(c, t, sql);
+    private static Action<Database, DbConnection, DbTransaction> Sql(string sql) => (db, c, t) => Execute(c, t, db.Ddl(sql));
 
     /// <summary>
-    /// User names are unique by their compared form, which SQLite cannot compute: each existing name
-    /// gets its key here, oldest player first. A later name that now reads the same as an earlier one
-    /// is kept as it is, with no key, so it still shows and still blocks nobody but itself.
+    /// User names are unique by their compared form, which the database cannot compute: each existing
+    /// name gets its key here, oldest player first. A later name that now reads the same as an earlier
+    /// one is kept as it is, with no key, so it still shows and still blocks nobody but itself.
     /// </summary>
-    private static void AddUserNameKeys(SqliteConnection c, SqliteTransaction t)
+    private void AddUserNameKeys(DbConnection c, DbTransaction t)
     {
         Execute(c, t, "ALTER TABLE players ADD COLUMN name_key TEXT");
         Execute(c, t, "CREATE UNIQUE INDEX players_by_name_key ON players(name_key)");
         var names = new List<(string Id, string Name)>();
-        using (var read = Command(c, t, "SELECT id, user_name FROM players WHERE user_name IS NOT NULL ORDER BY created_at, rowid"))
+        using (var read = Command(c, t, $"SELECT id, user_name FROM players WHERE user_name IS NOT NULL ORDER BY created_at, {InsertionOrder}"))
         using (var reader = read.ExecuteReader())
             while (reader.Read())
                 names.Add((reader.GetString(0), reader.GetString(1)));
@@ -199,42 +234,50 @@ public sealed class Database : IDisposable
         {
             string key = UserNameKey.Of(name);
             if (taken.Add(key))
-                Execute(c, t, "UPDATE players SET name_key = $key WHERE id = $id", ("$key", key), ("$id", id));
+                Execute(c, t, "UPDATE players SET name_key = @key WHERE id = @id", ("@key", key), ("@id", id));
         }
     }
 
-    public static SqliteCommand Command(SqliteConnection connection, SqliteTransaction? transaction, string sql,
+    public static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql,
         params (string Name, object? Value)[] parameters)
     {
         var command = connection.CreateCommand();
         command.Transaction = transaction;
         command.CommandText = sql;
         foreach (var (name, value) in parameters)
-            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+            AddParameter(command, name, value);
         return command;
     }
 
-    public static int Execute(SqliteConnection connection, SqliteTransaction? transaction, string sql,
+    public static DbParameter AddParameter(DbCommand command, string name, object? value)
+    {
+        var parameter = command.CreateParameter();
+        parameter.ParameterName = name;
+        parameter.Value = value ?? DBNull.Value;
+        command.Parameters.Add(parameter);
+        return parameter;
+    }
+
+    public static int Execute(DbConnection connection, DbTransaction? transaction, string sql,
         params (string Name, object? Value)[] parameters)
     {
         using var command = Command(connection, transaction, sql, parameters);
         return command.ExecuteNonQuery();
     }
 
-    public static T Scalar<T>(SqliteConnection connection, SqliteTransaction? transaction, string sql,
+    public static T Scalar<T>(DbConnection connection, DbTransaction? transaction, string sql,
         params (string Name, object? Value)[] parameters)
     {
         using var command = Command(connection, transaction, sql, parameters);
-        return (T)Convert.ChangeType(command.ExecuteScalar()!, typeof(T), System.Globalization.CultureInfo.InvariantCulture);
+        return (T)Convert.ChangeType(command.ExecuteScalar()!, typeof(T), CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Closes this file's pooled connections, so it can be moved or deleted; other files' pools stay.</summary>
+    /// <summary>Closes this database's pooled connections; other databases' pools stay.</summary>
     public void Dispose()
     {
-        using var key = new SqliteConnection(_connectionString);
-        SqliteConnection.ClearPool(key);
+        Dispose(true);
+        GC.SuppressFinalize(this);
     }
 
-    public static bool IsUniqueViolation(SqliteException e) =>
-        e.SqliteErrorCode == SQLitePCL.raw.SQLITE_CONSTRAINT && e.SqliteExtendedErrorCode == SQLitePCL.raw.SQLITE_CONSTRAINT_UNIQUE;
+    protected abstract void Dispose(bool disposing);
 }

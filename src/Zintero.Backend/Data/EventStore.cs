@@ -7,12 +7,12 @@ public sealed class EventStore(Database db, TimeProvider time)
     public Task<bool> AddAsync(string kind, string? playerId, string gameVersion) =>
         db.WriteAsync((c, t) =>
         {
-            if (playerId is not null && Database.Scalar<long>(c, t, "SELECT count(*) FROM players WHERE id = $id", ("$id", playerId)) == 0)
+            if (playerId is not null && Database.Scalar<long>(c, t, "SELECT count(*) FROM players WHERE id = @id", ("@id", playerId)) == 0)
                 return false;
             Database.Execute(c, t,
-                "INSERT INTO events (kind, player_id, game_version, received_at) VALUES ($kind, $player, $version, $now)",
-                ("$kind", kind), ("$player", playerId), ("$version", gameVersion),
-                ("$now", time.GetUtcNow().ToUnixTimeMilliseconds()));
+                "INSERT INTO events (kind, player_id, game_version, received_at) VALUES (@kind, @player, @version, @now)",
+                ("@kind", kind), ("@player", playerId), ("@version", gameVersion),
+                ("@now", time.GetUtcNow().ToUnixTimeMilliseconds()));
             return true;
         });
 

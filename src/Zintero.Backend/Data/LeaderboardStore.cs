@@ -1,6 +1,6 @@
+using System.Data.Common;
 using System.Globalization;
 using System.Text;
-using Microsoft.Data.Sqlite;
 
 namespace Zintero.Backend.Data;
 
@@ -32,29 +32,30 @@ public sealed class LeaderboardStore(Database db)
     public Task<(long Score, long Rank, long Total)> PostAsync(string board, string playerId, long score) =>
         db.WriteAsync((c, t) =>
         {
-            Database.Execute(c, t, "INSERT INTO boards (board, next_seq, total) VALUES ($board, 1, 0) ON CONFLICT DO NOTHING",
-                ("$board", board));
-            long seq = Database.Scalar<long>(c, t, "SELECT next_seq FROM boards WHERE board = $board", ("$board", board));
+            Database.Execute(c, t, "INSERT INTO boards (board, next_seq, total) VALUES (@board, 1, 0) ON CONFLICT DO NOTHING",
+                ("@board", board));
+            // Posts to one board take turns on its counters' row; all they read after it is settled.
+            long seq = Database.Scalar<long>(c, t, "SELECT next_seq FROM boards WHERE board = @board" + db.ForUpdate, ("@board", board));
             long? held = null, heldSeq = null;
-            using (var find = Database.Command(c, t, "SELECT score, seq FROM scores WHERE board = $board AND player_id = $player",
-                       ("$board", board), ("$player", playerId)))
+            using (var find = Database.Command(c, t, "SELECT score, seq FROM scores WHERE board = @board AND player_id = @player",
+                       ("@board", board), ("@player", playerId)))
             using (var reader = find.ExecuteReader())
                 if (reader.Read())
                     (held, heldSeq) = (reader.GetInt64(0), reader.GetInt64(1));
             long kept = score;
             if (held is null)
             {
-                Database.Execute(c, t, "INSERT INTO scores (board, player_id, score, seq) VALUES ($board, $player, $score, $seq)",
-                    ("$board", board), ("$player", playerId), ("$score", score), ("$seq", seq));
-                Database.Execute(c, t, "UPDATE boards SET next_seq = next_seq + 1, total = total + 1 WHERE board = $board",
-                    ("$board", board));
+                Database.Execute(c, t, "INSERT INTO scores (board, player_id, score, seq) VALUES (@board, @player, @score, @seq)",
+                    ("@board", board), ("@player", playerId), ("@score", score), ("@seq", seq));
+                Database.Execute(c, t, "UPDATE boards SET next_seq = next_seq + 1, total = total + 1 WHERE board = @board",
+                    ("@board", board));
                 Count(c, t, board, score, 1, fromDepth: 1);
             }
             else if (score > held)
             {
-                Database.Execute(c, t, "UPDATE scores SET score = $score, seq = $seq WHERE board = $board AND player_id = $player",
-                    ("$board", board), ("$player", playerId), ("$score", score), ("$seq", seq));
-                Database.Execute(c, t, "UPDATE boards SET next_seq = next_seq + 1 WHERE board = $board", ("$board", board));
+                Database.Execute(c, t, "UPDATE scores SET score = @score, seq = @seq WHERE board = @board AND player_id = @player",
+                    ("@board", board), ("@player", playerId), ("@score", score), ("@seq", seq));
+                Database.Execute(c, t, "UPDATE boards SET next_seq = next_seq + 1 WHERE board = @board", ("@board", board));
                 // Runs both scores share keep their count; the move starts where their paths part.
                 int parts = 1;
                 while (Prefix(held.Value, parts) == Prefix(score, parts))
@@ -68,35 +69,34 @@ public sealed class LeaderboardStore(Database db)
                 seq = heldSeq!.Value;
             }
             long ahead = Ahead(c, t, board, kept, seq);
-            long total = Database.Scalar<long>(c, t, "SELECT total FROM boards WHERE board = $board", ("$board", board));
+            long total = Database.Scalar<long>(c, t, "SELECT total FROM boards WHERE board = @board", ("@board", board));
             return (kept, ahead + 1, total);
-        });
+        }, WriteIsolation.RowLocks);
 
     /// <summary>
     /// The page's rows: the tree leads down to the exact score holding the page's first rank, and
     /// the rows follow from there by a keyset seek on the rank index.
     /// </summary>
-    public List<ScoreEntry> Page(string board, long page) => db.Read(c =>
+    // One snapshot for the walk and the rows, so a post in between cannot shift them apart.
+    public List<ScoreEntry> Page(string board, long page) => db.ReadSnapshot((c, t) =>
     {
         var entries = new List<ScoreEntry>(PageSize);
-        // One snapshot for the walk and the rows, so a post in between cannot shift them apart.
-        using var t = c.BeginTransaction(deferred: true);
         long skip = (page - 1) * PageSize;
         if (Start(c, t, board, ref skip) is not { } score)
             return entries;
         long rank = (page - 1) * PageSize;
         ReadRows(c, t, entries, ref rank,
-            "SELECT player_id, score, seq FROM scores WHERE board = $board AND score = $score ORDER BY seq LIMIT $size OFFSET $skip",
-            ("$board", board), ("$score", score), ("$size", PageSize), ("$skip", skip));
+            "SELECT player_id, score, seq FROM scores WHERE board = @board AND score = @score ORDER BY seq LIMIT @size OFFSET @skip",
+            ("@board", board), ("@score", score), ("@size", PageSize), ("@skip", skip));
         if (entries.Count < PageSize)
             ReadRows(c, t, entries, ref rank,
-                "SELECT player_id, score, seq FROM scores WHERE board = $board AND score < $score ORDER BY score DESC, seq LIMIT $size",
-                ("$board", board), ("$score", score), ("$size", PageSize - entries.Count));
+                "SELECT player_id, score, seq FROM scores WHERE board = @board AND score < @score ORDER BY score DESC, seq LIMIT @size",
+                ("@board", board), ("@score", score), ("@size", PageSize - entries.Count));
         return entries;
     });
 
     /// <summary>Builds the tree of counts anew from the scores, for a schema upgrade or a bulk load.</summary>
-    public static void Recount(SqliteConnection c, SqliteTransaction t)
+    public static void Recount(DbConnection c, DbTransaction t)
     {
         Database.Execute(c, t, "DELETE FROM score_counts");
         Database.Execute(c, t,
@@ -110,26 +110,26 @@ public sealed class LeaderboardStore(Database db)
     private static long Prefix(long score, int depth) => score >> (Bits * (Depths - depth));
 
     /// <summary>Adds <paramref name="delta"/> to the runs holding <paramref name="score"/> from <paramref name="fromDepth"/> down.</summary>
-    private static void Count(SqliteConnection c, SqliteTransaction t, string board, long score, long delta, int fromDepth)
+    private static void Count(DbConnection c, DbTransaction t, string board, long score, long delta, int fromDepth)
     {
         var sql = new StringBuilder("INSERT INTO score_counts (board, depth, prefix, n) VALUES ");
-        var parameters = new List<(string, object?)> { ("$board", board), ("$delta", delta) };
+        var parameters = new List<(string, object?)> { ("@board", board), ("@delta", delta) };
         for (int d = fromDepth; d <= Depths; d++)
         {
-            sql.Append(CultureInfo.InvariantCulture, $"{(d > fromDepth ? ", " : "")}($board, {d}, $p{d}, $delta)");
-            parameters.Add(($"$p{d}", Prefix(score, d)));
+            sql.Append(CultureInfo.InvariantCulture, $"{(d > fromDepth ? ", " : "")}(@board, {d}, @p{d}, @delta)");
+            parameters.Add(($"@p{d}", Prefix(score, d)));
         }
-        sql.Append(" ON CONFLICT (board, depth, prefix) DO UPDATE SET n = n + excluded.n");
+        sql.Append(" ON CONFLICT (board, depth, prefix) DO UPDATE SET n = score_counts.n + excluded.n");
         Database.Execute(c, t, sql.ToString(), [.. parameters]);
     }
 
-    private static long Ahead(SqliteConnection c, SqliteTransaction t, string board, long score, long seq)
+    private static long Ahead(DbConnection c, DbTransaction t, string board, long score, long seq)
     {
-        var parameters = new List<(string, object?)> { ("$board", board), ("$score", score), ("$seq", seq) };
+        var parameters = new List<(string, object?)> { ("@board", board), ("@score", score), ("@seq", seq) };
         for (int d = 1; d <= Depths; d++)
         {
-            parameters.Add(($"$p{d}", Prefix(score, d)));
-            parameters.Add(($"$e{d}", Prefix(score, d) | Siblings));
+            parameters.Add(($"@p{d}", Prefix(score, d)));
+            parameters.Add(($"@e{d}", Prefix(score, d) | Siblings));
         }
         return Database.Scalar<long>(c, t, AheadSql, [.. parameters]);
     }
@@ -139,8 +139,8 @@ public sealed class LeaderboardStore(Database db)
         var sql = new StringBuilder("SELECT ");
         for (int d = 1; d <= Depths; d++)
             sql.Append(CultureInfo.InvariantCulture,
-                $"(SELECT coalesce(sum(n), 0) FROM score_counts WHERE board = $board AND depth = {d} AND prefix > $p{d} AND prefix <= $e{d}) + ");
-        sql.Append("(SELECT count(*) FROM scores WHERE board = $board AND score = $score AND seq < $seq)");
+                $"(SELECT coalesce(sum(n), 0) FROM score_counts WHERE board = @board AND depth = {d} AND prefix > @p{d} AND prefix <= @e{d}) + ");
+        sql.Append("(SELECT count(*) FROM scores WHERE board = @board AND score = @score AND seq < @seq)");
         return sql.ToString();
     }
 
@@ -148,14 +148,14 @@ public sealed class LeaderboardStore(Database db)
     /// The exact score holding the 0-based rank <paramref name="skip"/>, leaving in it how many holders
     /// of that score come first; null past the end.
     /// </summary>
-    private static long? Start(SqliteConnection c, SqliteTransaction t, string board, ref long skip)
+    private static long? Start(DbConnection c, DbTransaction t, string board, ref long skip)
     {
         long parent = 0;
         for (int d = 1; d <= Depths; d++)
         {
             using var runs = Database.Command(c, t,
-                "SELECT prefix, n FROM score_counts WHERE board = $board AND depth = $depth AND prefix BETWEEN $low AND $high ORDER BY prefix DESC",
-                ("$board", board), ("$depth", d), ("$low", parent << Bits), ("$high", (parent << Bits) | Siblings));
+                "SELECT prefix, n FROM score_counts WHERE board = @board AND depth = @depth AND prefix BETWEEN @low AND @high ORDER BY prefix DESC",
+                ("@board", board), ("@depth", d), ("@low", parent << Bits), ("@high", (parent << Bits) | Siblings));
             using var reader = runs.ExecuteReader();
             bool found = false;
             while (!found && reader.Read())
@@ -172,7 +172,7 @@ public sealed class LeaderboardStore(Database db)
         return parent;
     }
 
-    private static void ReadRows(SqliteConnection c, SqliteTransaction t, List<ScoreEntry> entries, ref long rank, string slice,
+    private static void ReadRows(DbConnection c, DbTransaction t, List<ScoreEntry> entries, ref long rank, string slice,
         params (string, object?)[] parameters)
     {
         using var command = Database.Command(c, t,

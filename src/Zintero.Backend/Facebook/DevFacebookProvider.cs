@@ -20,11 +20,11 @@ public sealed class DevFacebookProvider(Database db, TimeProvider time) : IFaceb
         long now = time.GetUtcNow().ToUnixTimeMilliseconds();
         await db.WriteAsync((c, t) =>
         {
-            Database.Execute(c, t, "DELETE FROM dev_facebook_tokens WHERE expires_at <= $now", ("$now", now));
+            Database.Execute(c, t, "DELETE FROM dev_facebook_tokens WHERE expires_at <= @now", ("@now", now));
             return Database.Execute(c, t,
-                "INSERT INTO dev_facebook_tokens (token_hash, identity_id, name, expires_at) VALUES ($hash, $id, $name, $expires)",
-                ("$hash", Secrets.Hash(token)), ("$id", IdentityId(name)), ("$name", name),
-                ("$expires", now + (long)TokenLifetime.TotalMilliseconds));
+                "INSERT INTO dev_facebook_tokens (token_hash, identity_id, name, expires_at) VALUES (@hash, @id, @name, @expires)",
+                ("@hash", Secrets.Hash(token)), ("@id", IdentityId(name)), ("@name", name),
+                ("@expires", now + (long)TokenLifetime.TotalMilliseconds));
         });
         return token;
     }
@@ -33,8 +33,8 @@ public sealed class DevFacebookProvider(Database db, TimeProvider time) : IFaceb
         Task.FromResult(db.Read(c =>
         {
             using var command = Database.Command(c, null,
-                "SELECT identity_id, name FROM dev_facebook_tokens WHERE token_hash = $hash AND expires_at > $now",
-                ("$hash", Secrets.Hash(accessToken)), ("$now", time.GetUtcNow().ToUnixTimeMilliseconds()));
+                "SELECT identity_id, name FROM dev_facebook_tokens WHERE token_hash = @hash AND expires_at > @now",
+                ("@hash", Secrets.Hash(accessToken)), ("@now", time.GetUtcNow().ToUnixTimeMilliseconds()));
             using var reader = command.ExecuteReader();
             return reader.Read() ? new FacebookIdentity(reader.GetString(0), reader.GetString(1)) : null;
         }));

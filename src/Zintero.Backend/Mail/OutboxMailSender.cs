@@ -12,9 +12,9 @@ public sealed class OutboxMailSender(Database db, TimeProvider time, ILogger<Out
     public async Task SendAsync(OutgoingMail mail, CancellationToken cancellation)
     {
         long id = await db.WriteAsync((c, t) => Database.Scalar<long>(c, t,
-            "INSERT INTO outbox (recipient, subject, body, created_at) VALUES ($to, $subject, $body, $now) RETURNING id",
-            ("$to", mail.To), ("$subject", mail.Subject), ("$body", mail.Body),
-            ("$now", time.GetUtcNow().ToUnixTimeMilliseconds())));
+            "INSERT INTO outbox (recipient, subject, body, created_at) VALUES (@to, @subject, @body, @now) RETURNING id",
+            ("@to", mail.To), ("@subject", mail.Subject), ("@body", mail.Body),
+            ("@now", time.GetUtcNow().ToUnixTimeMilliseconds())));
         log.MailQueued(id, mail.Subject);
     }
 }

@@ -1,0 +1,155 @@
+using System.Data;
+using System.Data.Common;
+using System.Text.RegularExpressions;
+using Npgsql;
+using NpgsqlTypes;
+
+namespace Zintero.Backend.Data;
+
+/// <summary>
+/// The server database: PostgreSQL, which several backend nodes may share. Writes run side by side,
+/// so a serialisable write that loses a race (or a deadlock) is rolled back and run again, a few
+/// times with a growing, jittered pause.
+/// </summary>
+public sealed partial class PostgresDatabase : Database
+{
+    private const int MaxAttempts = 12;
+
+    // Any fixed number: migrations from nodes starting together take turns on it.
+    private const long MigrationLock = 0x5A696E7465726F;
+
+    private readonly NpgsqlDataSource _source;
+
+    public PostgresDatabase(NpgsqlConnectionStringBuilder settings)
+    {
+        Description = PostgresAddress.Describe(settings);
+        _source = NpgsqlDataSource.Create(settings);
+    }
+
+    public override string Description { get; }
+
+    public override string ForUpdate => " FOR UPDATE";
+
+    public override DbConnection Open() => _source.OpenConnection();
+
+    public override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work,
+        WriteIsolation isolation = WriteIsolation.Serializable)
+    {
+        var level = isolation == WriteIsolation.Serializable ? IsolationLevel.Serializable : IsolationLevel.ReadCommitted;
+        for (int attempt = 1; ; attempt++)
+        {
+            await using (var connection = await _source.OpenConnectionAsync())
+            await using (var transaction = await connection.BeginTransactionAsync(level))
+            {
+                try
+                {
+                    T result = work(connection, transaction);
+                    await transaction.CommitAsync();
+                    return result;
+                }
+                catch (PostgresException e) when (IsRaceLost(e) && attempt < MaxAttempts)
+                {
+                    // Rolled back on dispose; try again below.
+                }
+            }
+            await Task.Delay(TimeSpan.FromMilliseconds(Random.Shared.Next(1, 2 << Math.Min(attempt, 7))));
+        }
+    }
+
+    public override T ReadSnapshot<T>(Func<DbConnection, DbTransaction, T> work)
+    {
+        using var connection = _source.OpenConnection();
+        using var transaction = connection.BeginTransaction(IsolationLevel.RepeatableRead);
+        return work(connection, transaction);
+    }
+
+    public override string? UniqueViolation(DbException e) =>
+        e is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation } p ? p.ConstraintName ?? p.MessageText : null;
+
+    /// <summary>A binary COPY: the rows stream to the server with no statement per row.</summary>
+    public override void BulkInsert(DbConnection connection, DbTransaction transaction, string table,
+        IReadOnlyList<string> columns, IEnumerable<object?[]> rows)
+    {
+        using var writer = ((NpgsqlConnection)connection).BeginBinaryImport(
+            $"COPY {table} ({string.Join(", ", columns)}) FROM STDIN (FORMAT BINARY)");
+        foreach (var row in rows)
+        {
+            writer.StartRow();
+            foreach (object? value in row)
+            {
+                switch (value)
+                {
+                    case null: writer.WriteNull(); break;
+                    case string s: writer.Write(s, NpgsqlDbType.Text); break;
+                    case long l: writer.Write(l, NpgsqlDbType.Bigint); break;
+                    case int i: writer.Write((long)i, NpgsqlDbType.Bigint); break;
+                    case double d: writer.Write(d, NpgsqlDbType.Double); break;
+                    case byte[] b: writer.Write(b, NpgsqlDbType.Bytea); break;
+                    default: throw new ArgumentException($"no COPY mapping for {value.GetType().Name}", nameof(rows));
+                }
+            }
+        }
+        writer.Complete();
+    }
+
+    // A million new rows would otherwise wait for autovacuum to be seen, and plans would be made for empty tables.
+    public override void AfterBulkLoad(DbConnection connection, DbTransaction transaction) =>
+        Execute(connection, transaction, "ANALYZE players, scores, score_counts, boards");
+
+    /// <summary>Nodes that start together must not both migrate: the first holds a lock until it commits.</summary>
+    protected override (DbConnection, DbTransaction) BeginMigration()
+    {
+        var connection = Open();
+        var transaction = connection.BeginTransaction();
+        Execute(connection, transaction, "SELECT pg_advisory_xact_lock(@key)", ("@key", MigrationLock));
+        Execute(connection, transaction, "CREATE TABLE IF NOT EXISTS schema_version (version BIGINT NOT NULL)");
+        return (connection, transaction);
+    }
+
+    protected override long SchemaVersion(DbConnection connection, DbTransaction transaction) =>
+        Scalar<long>(connection, transaction, "SELECT coalesce(max(version), 0) FROM schema_version");
+
+    protected override void SetSchemaVersion(DbConnection connection, DbTransaction transaction, long version)
+    {
+        Execute(connection, transaction, "DELETE FROM schema_version");
+        Execute(connection, transaction, "INSERT INTO schema_version (version) VALUES (@version)", ("@version", version));
+    }
+
+    /// <summary>
+    /// SQLite's types in PostgreSQL's words: its 64-bit INTEGER is BIGINT, a rowid key an identity
+    /// column; its table options and NOCASE collation have no counterpart (names are unique by
+    /// <c>name_key</c> on both).
+    /// </summary>
+    protected override string Ddl(string sql)
+    {
+        sql = RowIdKey().Replace(sql, "BIGINT GENERATED BY DEFAULT AS IDENTITY PRIMARY KEY");
+        sql = Integer().Replace(sql, "BIGINT");
+        sql = Blob().Replace(sql, "BYTEA");
+        sql = Real().Replace(sql, "DOUBLE PRECISION");
+        return sql.Replace(" COLLATE NOCASE", "", StringComparison.Ordinal).Replace(" WITHOUT ROWID", "", StringComparison.Ordinal);
+    }
+
+    // PostgreSQL databases begin with every column in place, so no migration meets old rows to order.
+    protected override string InsertionOrder => "id";
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+            _source.Dispose();
+    }
+
+    private static bool IsRaceLost(PostgresException e) =>
+        e.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected;
+
+    [GeneratedRegex(@"\bINTEGER PRIMARY KEY\b")]
+    private static partial Regex RowIdKey();
+
+    [GeneratedRegex(@"\bINTEGER\b")]
+    private static partial Regex Integer();
+
+    [GeneratedRegex(@"\bBLOB\b")]
+    private static partial Regex Blob();
+
+    [GeneratedRegex(@"\bREAL\b")]
+    private static partial Regex Real();
+}
