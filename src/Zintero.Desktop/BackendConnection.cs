@@ -43,6 +43,7 @@ public sealed class BackendConnection : IAsyncDisposable
                 // The stand-in identity provider, so the Facebook login works on one machine.
                 EnableDevFacebook = true,
             });
+            StartTrace.Mark("backend started");
             log.Info($"Game backend running at {server.BaseAddress}");
             return new BackendConnection(new HttpBackendClient(server.BaseAddress, mainThread), server, server.BaseAddress);
         }

@@ -26,10 +26,13 @@ public static class DesktopHost
 
     public static int Run(DesktopOptions options)
     {
-        // The pictures a scene is built with paint on other cores, and the font lookup runs, while
-        // the backend starts and the window opens.
-        _ = ContentWarmUp.Begin();
-        var faces = FontSet.FindFacesAsync();
+        StartTrace.Mark("main");
+        // The pictures a scene is built with paint on other cores, and the fonts are looked up and
+        // rasterised, while the backend starts and the window opens.
+        _ = ContentWarmUp.Begin().ContinueWith(_ => StartTrace.Mark("scene pictures painted"), TaskScheduler.Default);
+        var rasterised = FontSet.RasteriseAsync();
+        _ = rasterised.ContinueWith(_ => StartTrace.Mark("font atlases rasterised"), TaskScheduler.Default);
+        StartTrace.Mark("warm-up and fonts started");
         var log = new ConsoleLog();
         try
         {
@@ -62,6 +65,7 @@ public static class DesktopHost
         using var analytics = new BackendAnalytics(engine.SecureStorage, app.Version, log);
         AttachServices(engine, facebook, keyboard, analytics);
         GameStart.Prepare(engine);
+        StartTrace.Mark("engine prepared");
         DevelopmentKeys.Enabled = options.DevKeys;
         if (!engine.HasScene(options.Scene))
         {
@@ -78,12 +82,14 @@ public static class DesktopHost
         // A preview's players go to a throwaway backend, never into the player's own one.
         string backendDir = preview is null ? options.DataDir : Directory.CreateTempSubdirectory("zintero-preview-").FullName;
         var backend = Task.Run(() => BackendConnection.OpenAsync(options.Backend, backendDir, engine.MainThread, log));
+        StartTrace.Mark("backend task started");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         // --window wins over the size the last run left.
         var (width, height) = options.WindowSizeGiven ? (options.WindowWidth, options.WindowHeight) : WindowSettings.Size(store);
         Raylib.InitWindow(width, height, "Zintero");
+        StartTrace.Mark("window open");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("zintero: could not open a window (is a display available?)");
@@ -94,10 +100,13 @@ public static class DesktopHost
         Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
         if (options.Fullscreen || WindowSettings.FullScreen(store)) ToggleFullscreen();
 
-        var fonts = FontSet.Load(log, faces.GetAwaiter().GetResult());
+        var fonts = FontSet.Load(log, rasterised);
+        StartTrace.Mark("fonts loaded");
         var renderer = new RaylibRenderer(fonts);
+        StartTrace.Mark("renderer");
         var audio = new RaylibAudio(log);
         var input = new RaylibInput(log);
+        StartTrace.Mark("audio and input");
         engine.Audio = audio;
         engine.Renderer = renderer;
         engine.Display.FontMetrics = fonts;
@@ -109,10 +118,12 @@ public static class DesktopHost
             if (backend.Wait(BackendStartWait)) AttachBackend(engine, facebook, analytics, backend.Result);
             else backend.ContinueWith(t => engine.MainThread.Post(() => AttachBackend(engine, facebook, analytics, t.Result)),
                 TaskContinuationOptions.OnlyOnRanToCompletion);
+            StartTrace.Mark("backend waited");
             input.Poll();
             engine.Step(0, input.State);
             if (preview is null) engine.LoadSceneNow(options.Scene);
             else ScreenPreviews.Open(engine, preview);
+            StartTrace.Mark("scene loaded");
             exitCode = Loop(engine, options, renderer, audio, input, keyboard, app);
         }
         catch (Exception e)
@@ -210,6 +221,7 @@ public static class DesktopHost
             audio.Update();
             if (frames++ == 0)
             {
+                StartTrace.Mark("first frame");
                 // A smoke run says when its first scene frame was up, for start-up timing (bench/cold-start.sh).
                 if (options.SmokeSeconds is not null)
                     Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"smoke: first frame at unix ms {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()}"));

@@ -7,11 +7,14 @@ namespace Zintero.Desktop;
 /// <summary>
 /// A system TrueType face (regular and bold) rasterised at a few sizes, so text of any size is
 /// drawn from an atlas close to it; raylib's built-in font when no face is found. Its widths are
-/// the ones the engine lays text out with.
+/// the ones the engine lays text out with. The atlases are rasterised on the thread pool before
+/// the window is up; each goes to the GPU when text is first drawn from it.
 /// </summary>
-public sealed unsafe class FontSet : IFontMetrics, IDisposable
+public sealed class FontSet : IFontMetrics, IDisposable
 {
     private static readonly int[] Sizes = { 18, 28, 42, 64, 96, 144 };
+    // raylib's padding around each glyph of a TrueType atlas.
+    private const int GlyphPadding = 4;
 
     private static readonly string[] KnownRegular =
     {
@@ -35,6 +38,9 @@ public sealed unsafe class FontSet : IFontMetrics, IDisposable
 
     private readonly Font[] _regular;
     private readonly Font[] _bold;
+    // Per font, its atlas until the texture is made from it.
+    private readonly Raylib_cs.Image[] _regularAtlas;
+    private readonly Raylib_cs.Image[] _boldAtlas;
     private byte[] _utf8 = new byte[256];
 
     /// <summary>True when a system face was loaded; false means raylib's own font.</summary>
@@ -42,10 +48,12 @@ public sealed unsafe class FontSet : IFontMetrics, IDisposable
     /// <summary>True when bold text has a face of its own (otherwise it is drawn twice, offset).</summary>
     public bool HasBoldFace { get; }
 
-    private FontSet(Font[] regular, Font[] bold, bool system, bool boldFace)
+    private FontSet(Font[] regular, Raylib_cs.Image[] regularAtlas, Font[] bold, Raylib_cs.Image[] boldAtlas, bool system, bool boldFace)
     {
         _regular = regular;
+        _regularAtlas = regularAtlas;
         _bold = bold;
+        _boldAtlas = boldAtlas;
         IsSystemFont = system;
         HasBoldFace = boldFace;
     }
@@ -61,57 +69,113 @@ public sealed unsafe class FontSet : IFontMetrics, IDisposable
         return Task.WhenAll(regular, bold).ContinueWith(_ => (regular.Result, bold.Result), TaskScheduler.Default);
     }
 
-    /// <summary>Loads the faces; needs an open window.</summary>
-    public static FontSet Load(ILogSink log) => Load(log, FindFacesAsync().GetAwaiter().GetResult());
-
-    /// <summary>Loads faces found by <see cref="FindFacesAsync"/>; needs an open window.</summary>
-    public static FontSet Load(ILogSink log, (string? regular, string? bold) faces)
+    /// <summary>
+    /// Finds the faces and rasterises every atlas on the thread pool; needs no window. Null when
+    /// no face is found.
+    /// </summary>
+    public static async Task<FontSet?> RasteriseAsync()
     {
-        var (regular, bold) = faces;
-        if (regular is null && bold is null)
-        {
-            log.Info("No TrueType font found; using the built-in font");
-            var d = Raylib.GetFontDefault();
-            return new FontSet(new[] { d }, new[] { d }, false, false);
-        }
+        var (regular, bold) = await FindFacesAsync().ConfigureAwait(false);
+        if (regular is null && bold is null) return null;
         var codepoints = Codepoints();
-        var reg = LoadSizes(regular ?? bold!, codepoints);
-        var bld = bold is null ? reg : LoadSizes(bold, codepoints);
-        return new FontSet(reg, bld, true, bold is not null);
+        var reg = RasteriseSizes(regular ?? bold!, codepoints);
+        var bld = bold is null ? reg : RasteriseSizes(bold, codepoints);
+        var regularAtlases = await Task.WhenAll(reg).ConfigureAwait(false);
+        var boldAtlases = bold is null ? regularAtlases : await Task.WhenAll(bld).ConfigureAwait(false);
+        var regularFonts = regularAtlases.Select(a => a.font).ToArray();
+        var boldFonts = bold is null ? regularFonts : boldAtlases.Select(a => a.font).ToArray();
+        var regularImages = regularAtlases.Select(a => a.atlas).ToArray();
+        var boldImages = bold is null ? regularImages : boldAtlases.Select(a => a.atlas).ToArray();
+        return new FontSet(regularFonts, regularImages, boldFonts, boldImages, true, bold is not null);
     }
 
-    /// <summary>The atlas to draw text of this pixel size from: the smallest at least as big, else the biggest.</summary>
-    public Font Pick(float pixelSize, bool bold)
+    /// <summary>Looks the faces up and loads them; needs an open window.</summary>
+    public static FontSet Load(ILogSink log) => Load(log, RasteriseAsync());
+
+    /// <summary>The set <see cref="RasteriseAsync"/> made, or raylib's font without one; needs an open window.</summary>
+    public static FontSet Load(ILogSink log, Task<FontSet?> rasterised)
     {
-        var set = bold ? _bold : _regular;
-        if (set.Length == 1) return set[0];
+        try
+        {
+            if (rasterised.GetAwaiter().GetResult() is { } fonts)
+            {
+                fonts.StandIn(Raylib.GetFontDefault().Texture);
+                return fonts;
+            }
+            log.Info("No TrueType font found; using the built-in font");
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The font could not be loaded; using the built-in font: {e.Message}");
+        }
+        var d = Raylib.GetFontDefault();
+        return new FontSet(new[] { d }, new Raylib_cs.Image[1], new[] { d }, new Raylib_cs.Image[1], false, false);
+    }
+
+    // raylib measures nothing with a font that has no texture: until its own is made, each
+    // font carries the built-in one's.
+    private void StandIn(Texture2D texture)
+    {
+        for (int i = 0; i < _regular.Length; i++) _regular[i].Texture = texture;
+        for (int i = 0; i < _bold.Length; i++) _bold[i].Texture = texture;
+    }
+
+    /// <summary>The atlas to draw text of this pixel size from, its texture made on first use; needs the window.</summary>
+    public unsafe Font Pick(float pixelSize, bool bold)
+    {
+        var (set, atlases) = bold ? (_bold, _boldAtlas) : (_regular, _regularAtlas);
+        int i = Index(set, pixelSize);
+        if (atlases[i].Data != null)
+        {
+            set[i].Texture = Raylib.LoadTextureFromImage(atlases[i]);
+            Raylib.SetTextureFilter(set[i].Texture, TextureFilter.Bilinear);
+            Raylib.UnloadImage(atlases[i]);
+            atlases[i] = default;
+        }
+        return set[i];
+    }
+
+    // The smallest atlas at least as big, else the biggest.
+    private static int Index(Font[] set, float pixelSize)
+    {
+        if (set.Length == 1) return 0;
         for (int i = 0; i < Sizes.Length; i++)
-            if (Sizes[i] >= pixelSize * 0.95f) return set[i];
-        return set[^1];
+            if (Sizes[i] >= pixelSize * 0.95f) return i;
+        return set.Length - 1;
     }
 
     /// <summary>Space between characters: the built-in font's glyphs need it, a system face has its own.</summary>
     public float Spacing(float pixelSize) => IsSystemFont ? 0 : pixelSize / 10f;
 
-    public float Measure(ReadOnlySpan<char> text, float size, bool bold)
+    public unsafe float Measure(ReadOnlySpan<char> text, float size, bool bold)
     {
         if (text.IsEmpty) return 0;
         int n = Encoding.UTF8.GetByteCount(text);
         if (n + 1 > _utf8.Length) _utf8 = new byte[Math.Max(n + 1, _utf8.Length * 2)];
         Encoding.UTF8.GetBytes(text, _utf8);
         _utf8[n] = 0;
-        fixed (byte* p = _utf8) return Raylib.MeasureTextEx(Pick(size, bold), (sbyte*)p, size, Spacing(size)).X;
+        var set = bold ? _bold : _regular;
+        fixed (byte* p = _utf8) return Raylib.MeasureTextEx(set[Index(set, size)], (sbyte*)p, size, Spacing(size)).X;
     }
 
-    private static Font[] LoadSizes(string path, int[] codepoints)
+    private static Task<(Font font, Raylib_cs.Image atlas)>[] RasteriseSizes(string path, int[] codepoints)
     {
-        var fonts = new Font[Sizes.Length];
-        for (int i = 0; i < Sizes.Length; i++)
-        {
-            fonts[i] = Raylib.LoadFontEx(path, Sizes[i], codepoints, codepoints.Length);
-            Raylib.SetTextureFilter(fonts[i].Texture, TextureFilter.Bilinear);
-        }
-        return fonts;
+        var data = Task.Run(() => File.ReadAllBytes(path));
+        return Sizes.Select(size => data.ContinueWith(d => Rasterise(d.Result, size, codepoints), TaskScheduler.Default)).ToArray();
+    }
+
+    /// <summary>What raylib's LoadFontEx does short of the texture: the glyphs and their packed atlas.</summary>
+    private static unsafe (Font font, Raylib_cs.Image atlas) Rasterise(byte[] file, int size, int[] codepoints)
+    {
+        var font = new Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding };
+        Rectangle* recs = null;
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+            font.Glyphs = Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
+        if (font.Glyphs == null) throw new InvalidDataException($"The font could not be read at {size} px");
+        var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, size, GlyphPadding, 0);
+        font.Recs = recs;
+        return (font, atlas);
     }
 
     private static int[] Codepoints()
@@ -157,7 +221,23 @@ public sealed unsafe class FontSet : IFontMetrics, IDisposable
     public void Dispose()
     {
         if (!IsSystemFont) return;
-        foreach (var f in _regular) Raylib.UnloadFont(f);
-        if (HasBoldFace) foreach (var f in _bold) Raylib.UnloadFont(f);
+        Unload(_regular, _regularAtlas);
+        if (HasBoldFace) Unload(_bold, _boldAtlas);
+    }
+
+    private static unsafe void Unload(Font[] fonts, Raylib_cs.Image[] atlases)
+    {
+        for (int i = 0; i < fonts.Length; i++)
+        {
+            if (atlases[i].Data == null)
+            {
+                Raylib.UnloadFont(fonts[i]);
+                continue;
+            }
+            // Never drawn: its texture is the built-in font's, which is not ours to unload.
+            Raylib.UnloadImage(atlases[i]);
+            Raylib.UnloadFontData(fonts[i].Glyphs, fonts[i].GlyphCount);
+            Raylib.MemFree(fonts[i].Recs);
+        }
     }
 }

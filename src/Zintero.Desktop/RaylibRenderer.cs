@@ -24,6 +24,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly Texture2D _dot;
     private readonly Shader _copyShader;
     private byte[] _utf8 = new byte[256];
+    private long _frames;
     private RenderTexture2D _backdropCopy;
     private (Sprite? sprite, Rectangle src, Rectangle dest, RlColor tint) _backdropPainted;
 
@@ -53,6 +54,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void Draw(DisplayList list)
     {
+        if (_frames++ < 2) StartTrace.Mark($"draw {_frames}");
         Raylib.BeginDrawing();
         int backdrop = FindBackdrop(list);
         if (backdrop < 0) Raylib.ClearBackground(Background);
@@ -110,6 +112,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             CapturePath = null;
         }
         Raylib.EndDrawing();
+        if (_frames <= 2) StartTrace.Mark($"draw {_frames} shown");
     }
 
     /// <summary>
@@ -350,31 +353,43 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private SpriteTexture Texture(Sprite sprite, Rectangle src, Rectangle dest)
     {
-        var entry = Load(sprite);
         // Mipmaps keep sprites drawn well below their painted size smooth; the others skip the
         // cost of sampling two levels per pixel. Once made, they stay.
-        if (!entry.mipmapped && (MathF.Abs(dest.Width) < MathF.Abs(src.Width) * MipmapBelow || MathF.Abs(dest.Height) < MathF.Abs(src.Height) * MipmapBelow))
+        bool small = MathF.Abs(dest.Width) < MathF.Abs(src.Width) * MipmapBelow || MathF.Abs(dest.Height) < MathF.Abs(src.Height) * MipmapBelow;
+        if (!_textures.TryGetValue(sprite, out var entry)) return Load(sprite, small);
+        if (small && !entry.mipmapped)
         {
-            Raylib.GenTextureMipmaps(ref entry.texture);
-            if (entry.texture.Mipmaps > 1) Raylib.SetTextureFilter(entry.texture, TextureFilter.Trilinear);
+            // Earlier drawings in the batch may still sample the old texture.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.UnloadTexture(entry.texture);
+            entry.texture = Upload(sprite, mipmaps: true);
             entry.mipmapped = true;
         }
         return entry;
     }
 
-    private SpriteTexture Load(Sprite sprite)
+    private SpriteTexture Load(Sprite sprite) => _textures.TryGetValue(sprite, out var entry) ? entry : Load(sprite, mipmaps: false);
+
+    private SpriteTexture Load(Sprite sprite, bool mipmaps)
     {
-        if (_textures.TryGetValue(sprite, out var entry)) return entry;
-        entry = new SpriteTexture { opaque = IsOpaque(sprite), hole = FindHole(sprite) };
-        fixed (byte* p = sprite.pixels)
-        {
-            var image = new Raylib_cs.Image { Data = p, Width = sprite.width, Height = sprite.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            entry.texture = Raylib.LoadTextureFromImage(image);
-        }
-        Raylib.SetTextureFilter(entry.texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(entry.texture, TextureWrap.Clamp);
+        var entry = new SpriteTexture { opaque = IsOpaque(sprite), hole = FindHole(sprite), texture = Upload(sprite, mipmaps), mipmapped = mipmaps };
         _textures[sprite] = entry;
         return entry;
+    }
+
+    private static Texture2D Upload(Sprite sprite, bool mipmaps)
+    {
+        Texture2D texture;
+        byte[] data = mipmaps ? MipChain.Build(sprite.pixels, sprite.width, sprite.height) : sprite.pixels;
+        int levels = mipmaps ? MipChain.LevelCount(sprite.width, sprite.height) : 1;
+        fixed (byte* p = data)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = sprite.width, Height = sprite.height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(texture, levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
     }
 
     private static bool IsOpaque(Sprite s)

@@ -31,6 +31,8 @@ public sealed class WindowSmokeTests
         AssertScreenshotShows([],
         [
             new("the title", ColourBand.Yellow, 490, 135, 790, 170, Min: 0.15),
+            // Centred from its measured width: a zero width would start it in the middle.
+            new("the title's left half", ColourBand.Yellow, 490, 135, 640, 170, Min: 0.15),
             new("accept", ColourBand.Green, 365, 462, 605, 522, Min: 0.6),
             new("quit", ColourBand.Red, 670, 462, 915, 522, Min: 0.6),
             new("no mode buttons", ColourBand.Blue, 0, 0, 1280, 720, Max: 0.01),
