@@ -3,7 +3,8 @@ namespace Zintero.Game.Content;
 
 /// <summary>
 /// The marble pictures, painted once per process: a glossy ball per tile id, a coloured halo per
-/// tile id for joined groups, and the see-through ball shown while a marble explodes.
+/// tile id for joined groups, and the see-through ball shown while a marble explodes. Each ball
+/// also comes with its colour's symbol on it, for colour-blind players.
 /// </summary>
 public static class MarbleSprites
 {
@@ -13,7 +14,9 @@ public static class MarbleSprites
     private const int GlowSize = 144;
 
     private static readonly Lazy<Sprite>[] s_marbles = Enumerable.Range(0, MarbleColours.Count)
-        .Select(id => new Lazy<Sprite>(() => PaintMarble(id))).ToArray();
+        .Select(id => new Lazy<Sprite>(() => PaintMarble(id, symbol: false))).ToArray();
+    private static readonly Lazy<Sprite>[] s_symbolMarbles = Enumerable.Range(0, MarbleColours.Count)
+        .Select(id => new Lazy<Sprite>(() => PaintMarble(id, symbol: true))).ToArray();
     private static readonly Lazy<Sprite>[] s_glows = Enumerable.Range(0, MarbleColours.Count)
         .Select(id => new Lazy<Sprite>(() => PaintGlow(MarbleColours.Light(id), "glow-" + id))).ToArray();
     private static readonly Lazy<Sprite> s_glow = new(() => PaintGlow(Color.white, "glow"));
@@ -21,6 +24,24 @@ public static class MarbleSprites
 
     /// <summary>The marble of a tile id 0..7 (the seven colours, then the bad marble).</summary>
     public static Sprite For(int tileId) => s_marbles[Math.Clamp(tileId, 0, MarbleColours.Count - 1)].Value;
+
+    /// <summary>The marble of a tile id, with its colour's symbol on it when <paramref name="symbol"/> is set.</summary>
+    public static Sprite For(int tileId, bool symbol) =>
+        (symbol ? s_symbolMarbles : s_marbles)[Math.Clamp(tileId, 0, MarbleColours.Count - 1)].Value;
+
+    /// <summary>
+    /// The same marble in the other style when <paramref name="sprite"/> is a marble of the wrong
+    /// one; any other picture (the burst glass, a glow, none) comes back as it is.
+    /// </summary>
+    public static Sprite? Styled(Sprite? sprite, bool symbol)
+    {
+        if (sprite is null) return null;
+        var from = symbol ? s_marbles : s_symbolMarbles;
+        var to = symbol ? s_symbolMarbles : s_marbles;
+        for (int id = 0; id < from.Length; id++)
+            if (from[id].IsValueCreated && ReferenceEquals(from[id].Value, sprite)) return to[id].Value;
+        return sprite;
+    }
 
     /// <summary>The halo of a tile id 0..7, to sit behind the marble at <see cref="GlowScale"/> its size.</summary>
     public static Sprite GlowFor(int tileId) => s_glows[Math.Clamp(tileId, 0, MarbleColours.Count - 1)].Value;
@@ -32,17 +53,22 @@ public static class MarbleSprites
     public static Sprite Transparent => s_transparent.Value;
 
     /// <summary>The eight marble sprites in tile-id order, as the tile templates list them.</summary>
-    public static List<Sprite> All() => Enumerable.Range(0, MarbleColours.Count).Select(For).ToList();
+    public static List<Sprite> All(bool symbol = false) => Enumerable.Range(0, MarbleColours.Count).Select(id => For(id, symbol)).ToList();
 
     /// <summary>The eight glow sprites in tile-id order.</summary>
     public static List<Sprite> AllGlows() => Enumerable.Range(0, MarbleColours.Count).Select(GlowFor).ToList();
 
     private const float Cx = Size / 2f, Cy = Size / 2f - 2f, R = 41f;
 
-    private static Sprite PaintMarble(int tileId)
+    // The symbol's edge, in ball radii.
+    private const float kSymbolEdge = 0.08f;
+
+    private static Sprite PaintMarble(int tileId, bool symbol)
     {
         bool bad = tileId == 7;
         var baseColour = MarbleColours.Base(tileId);
+        var ink = MarbleSymbols.Ink(tileId);
+        var edge = MarbleSymbols.Edge(tileId);
         return new SpriteCanvas(Size, Size).PaintSmooth((px, py) =>
         {
             var shadow = Shadow(px, py);
@@ -51,8 +77,14 @@ public static class MarbleSprites
             float cover = Mathf.Clamp01((1f - d) * R + 0.5f);
             if (cover <= 0) return shadow;
             var ball = Ball(baseColour, bad, x, y, MathF.Min(d, 1f));
+            if (symbol)
+            {
+                float s = MarbleSymbols.Distance(tileId, x, y);
+                if (s < 0) ball = ink;
+                else if (s < kSymbolEdge) ball = SpriteCanvas.Over(ball, edge);
+            }
             return SpriteCanvas.Over(shadow, ball.WithAlpha(ball.a * cover));
-        }).ToSprite("marble-" + tileId);
+        }).ToSprite((symbol ? "marble-symbol-" : "marble-") + tileId);
     }
 
     private static Color Shadow(float px, float py)

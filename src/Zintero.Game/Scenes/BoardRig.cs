@@ -160,8 +160,8 @@ public sealed class BoardRig
         next.outlineColor = accent;
         next.outlineWidth = 3;
         Ui.Label(next.transform, "NextCaption", "NEXT", new Vector2(0, 120), new Vector2(240, 60), 38, Palette.TextDim, bold: true);
-        Spawner.nextMarbleTop = Ui.Panel(next.transform, "NextMarbleTop", new Vector2(0, 35), new Vector2(96, 96), Color.white, sprite: MarbleSprites.For(0));
-        Spawner.nextMarbleBottom = Ui.Panel(next.transform, "NextMarbleBottom", new Vector2(0, -65), new Vector2(96, 96), Color.white, sprite: MarbleSprites.For(0));
+        Spawner.nextMarbleTop = MarbleLook.Follow(Ui.Panel(next.transform, "NextMarbleTop", new Vector2(0, 35), new Vector2(96, 96), Color.white, sprite: MarbleSprites.For(0)));
+        Spawner.nextMarbleBottom = MarbleLook.Follow(Ui.Panel(next.transform, "NextMarbleBottom", new Vector2(0, -65), new Vector2(96, 96), Color.white, sprite: MarbleSprites.For(0)));
         return next;
     }
 
@@ -185,7 +185,7 @@ public sealed class BoardRig
 
     private Image Ghost(string name)
     {
-        var ghost = Ui.Panel(Node, name, new Vector2(-999, -999), new Vector2(Cell, Cell) * 0.9f, new Color(1, 1, 1, 0.35f), sprite: MarbleSprites.For(0));
+        var ghost = MarbleLook.Follow(Ui.Panel(Node, name, new Vector2(-999, -999), new Vector2(Cell, Cell) * 0.9f, new Color(1, 1, 1, 0.35f), sprite: MarbleSprites.For(0)));
         ghost.gameObject.SetActive(false);
         return ghost;
     }

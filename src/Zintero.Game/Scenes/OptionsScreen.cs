@@ -4,7 +4,7 @@ using Zintero.Game.Presentation;
 
 namespace Zintero.Game.Scenes;
 
-/// <summary>The options pop-up: sound, sign-in links, a new name, the tutorial, consent and the version.</summary>
+/// <summary>The options pop-up: sound, sign-in links, a new name, the tutorial, consent, colour-blind marbles and the version.</summary>
 public static class OptionsScreen
 {
     public static void Build(Transform canvas, MainMenu menu, AudioManager audio)
@@ -51,7 +51,11 @@ public static class OptionsScreen
         var consent = Ui.Check(panel, "ConsentToggle", "Analytics and adverts allowed", new Vector2(0, -110), new Vector2(700, 64), PrivacyPolicy.IsAccepted());
         menu.consentToggle = consent;
 
-        var version = Ui.Label(panel, "VersionNumber", "", new Vector2(0, -220), new Vector2(600, 50), 30, Palette.TextDim);
+        // Applies at once: every marble picture follows the stored setting.
+        var colourBlind = Ui.Check(panel, "ColourBlindToggle", "Colour-blind marbles (symbols)", new Vector2(0, -180), new Vector2(700, 64), ColourBlindMode.On);
+        colourBlind.onValueChanged.AddListener(on => ColourBlindMode.On = on);
+
+        var version = Ui.Label(panel, "VersionNumber", "", new Vector2(0, -250), new Vector2(600, 50), 30, Palette.TextDim);
         version.gameObject.AddComponent<GetVersionNumberOptions>().VersionNumber = version;
 
         Ui.Button(panel, "CloseButton", "CLOSE", new Vector2(0, -330), new Vector2(360, 96), Palette.Neutral, () =>

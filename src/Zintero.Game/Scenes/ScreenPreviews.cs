@@ -1,3 +1,4 @@
+using Zintero.Game.Content;
 using Zintero.Game.Flow;
 using Zintero.Game.Match;
 using Zintero.Game.Online;
@@ -59,6 +60,22 @@ public static class ScreenPreviews
             FillBoard(e, NearlyFull);
             Freeze();
         }),
+        new("time attack, new pair", SceneNames.OnePlayer, e =>
+        {
+            ReleasePair(e);
+            Freeze();
+        }),
+        new("board, colour-blind", SceneNames.OnePlayer, e =>
+        {
+            FillBoard(e, [7, 5, 8, 6, 4, 7], colours: MarbleColours.Count);
+            // The falling pair halfway down, over its ghosts.
+            if (ReleasePair(e) is { previousControlMarble: { } pair, board: { } board })
+            {
+                pair.transform.position = board.TranslateBoardPositionIntoWorldPosition(new BoardPosition(2, 11));
+                e.FindObjectOfType<Spawner>()!.SetFakeMarblePositions();
+            }
+            Freeze();
+        }, e => e.Store.SetInt(ColourBlindMode.Key, 1)),
         new("endurance", SceneNames.Endurance),
         new("versus", SceneNames.TwoPlayer),
         new("versus, opponent card", SceneNames.TwoPlayer, VersusPreviews.Card),
@@ -117,8 +134,16 @@ public static class ScreenPreviews
 
     private static T? Find<T>(Engine engine, string name) where T : class => engine.FindByName(name)?.GetComponent<T>();
 
+    /// <summary>Releases the first pair now, ahead of the turn loop, which then waits for it to land.</summary>
+    private static Spawner? ReleasePair(Engine engine)
+    {
+        var spawner = engine.FindObjectOfType<Spawner>();
+        spawner?.AttemptToSpawnNewMarbles();
+        return spawner;
+    }
+
     /// <summary>Resting marbles up to each column's height, coloured so that no two neighbours match.</summary>
-    private static void FillBoard(Engine engine, int[] heights)
+    private static void FillBoard(Engine engine, int[] heights, int colours = 7)
     {
         var spawner = engine.FindObjectOfType<Spawner>();
         if (spawner?.board is not { } board || spawner.marblePrototype is not { } prototype) return;
@@ -127,7 +152,7 @@ public static class ScreenPreviews
             {
                 var cell = new BoardPosition(w, h);
                 var marble = engine.Instantiate(prototype, board.TranslateBoardPositionIntoWorldPosition(cell), spawner.marbleParent).GetComponent<Marble>()!;
-                marble.SetID((TileID)((3 * h + 2 * w) % 7), false, board, null, null, true);
+                marble.SetID((TileID)((3 * h + 2 * w) % colours), false, board, null, null, true);
                 marble.SetLanded();
                 marble.SetCurrentBoardPosition(cell);
                 board.tiles[h, w] = marble;

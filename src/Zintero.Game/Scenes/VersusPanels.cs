@@ -1,5 +1,6 @@
 using Zintero.Game.Content;
 using Zintero.Game.Match;
+using Zintero.Game.Presentation;
 
 namespace Zintero.Game.Scenes;
 
@@ -105,7 +106,7 @@ public static class VersusPanels
         panel.outlineColor = accent;
         panel.outlineWidth = 3;
         Ui.Label(panel.transform, "NextCaption", "NEXT", new Vector2(0, 95), new Vector2(110, 40), 26, Palette.TextDim, bold: true);
-        spawner.nextMarbleTop = Ui.Panel(panel.transform, "NextMarbleTop", new Vector2(0, 30), new Vector2(76, 76), Color.white, sprite: MarbleSprites.For(0));
-        spawner.nextMarbleBottom = Ui.Panel(panel.transform, "NextMarbleBottom", new Vector2(0, -50), new Vector2(76, 76), Color.white, sprite: MarbleSprites.For(0));
+        spawner.nextMarbleTop = MarbleLook.Follow(Ui.Panel(panel.transform, "NextMarbleTop", new Vector2(0, 30), new Vector2(76, 76), Color.white, sprite: MarbleSprites.For(0)));
+        spawner.nextMarbleBottom = MarbleLook.Follow(Ui.Panel(panel.transform, "NextMarbleBottom", new Vector2(0, -50), new Vector2(76, 76), Color.white, sprite: MarbleSprites.For(0)));
     }
 }

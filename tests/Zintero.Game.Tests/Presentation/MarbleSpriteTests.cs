@@ -38,6 +38,50 @@ public class MarbleSpriteTests
         Assert.InRange(Alpha(t, t.width / 2, t.height / 2), 1, 160);
     }
 
+    // Each symbol, as the pixels where it changes its ball, at about the size a board shows it in a
+    // 1280×720 window; no two may cover the same cells, nor may one be lost in its ball.
+    [Fact]
+    public void The_eight_symbols_are_distinct_shapes_that_show_on_their_ball()
+    {
+        const int cells = 32;
+        var masks = new bool[MarbleColours.Count][];
+        for (int id = 0; id < MarbleColours.Count; id++)
+        {
+            var plain = MarbleSprites.For(id);
+            var marked = MarbleSprites.For(id, symbol: true);
+            Assert.Equal((plain.width, plain.height), (marked.width, marked.height));
+            masks[id] = new bool[cells * cells];
+            for (int y = 0; y < cells; y++)
+                for (int x = 0; x < cells; x++)
+                {
+                    int px = x * plain.width / cells + plain.width / cells / 2, py = y * plain.height / cells + plain.height / cells / 2;
+                    masks[id][y * cells + x] = Difference(plain, marked, px, py) > 0.35f;
+                }
+            int area = masks[id].Count(b => b);
+            Assert.InRange(area, cells * cells / 25, cells * cells / 3);
+        }
+        for (int i = 0; i < masks.Length; i++)
+            for (int j = i + 1; j < masks.Length; j++)
+            {
+                int both = 0, either = 0;
+                for (int k = 0; k < masks[i].Length; k++)
+                {
+                    if (masks[i][k] && masks[j][k]) both++;
+                    if (masks[i][k] || masks[j][k]) either++;
+                }
+                float unlike = 1f - (float)both / either;
+                Assert.True(unlike > 0.25f, $"the symbols of tiles {i} ({MarbleSymbols.Names[i]}) and {j} ({MarbleSymbols.Names[j]}) look alike ({unlike:0.00})");
+            }
+    }
+
+    private static float Difference(Sprite a, Sprite b, int x, int y)
+    {
+        int i = (y * a.width + x) * 4;
+        float d = 0;
+        for (int c = 0; c < 3; c++) d = MathF.Max(d, MathF.Abs(a.pixels[i + c] - b.pixels[i + c]) / 255f);
+        return d;
+    }
+
     private static int Alpha(Sprite s, int x, int y) => s.pixels[(y * s.width + x) * 4 + 3];
 
     // The average colour of the ball's middle third, where shading is mostly the base colour.
