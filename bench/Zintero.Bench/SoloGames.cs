@@ -24,23 +24,24 @@ public static class SoloGames
         // Warm-up games, so the measured ones run compiled at full tier.
         for (int i = 0; i < 5; i++) Play(seed: 1000 + i, frame, draw);
 
-        double simulated = 0, wall = 0;
+        double simulated = 0, wall = 0, cpu = 0;
         long frames = 0, bytes = 0, worst = 0;
         for (int i = 0; i < games; i++)
         {
             var r = Play(seed: i + 1, frame, draw);
             simulated += r.Seconds;
             wall += r.Wall;
+            cpu += r.Cpu;
             frames += r.Frames;
             bytes += r.Bytes;
             worst = Math.Max(worst, r.Bytes);
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{games} games ({(draw ? "display list built" : "nothing drawn")}), frame {frame:0.####} s: {simulated:N0} s of play in {wall:0.00} s wall = {simulated / wall:N0}x real time, {wall / frames * 1e6:0.0} us per frame; {(double)bytes / frames:0.0} B per frame ({bytes:N0} B over {frames:N0} frames, most in one game {worst:N0} B)"));
+            $"{games} games ({(draw ? "display list built" : "nothing drawn")}), frame {frame:0.####} s: {simulated:N0} s of play in {wall:0.00} s wall = {simulated / wall:N0}x real time, {wall / frames * 1e6:0.0} us per frame (thread CPU {cpu / frames * 1e6:0.0} us = {simulated / cpu:N0}x); {(double)bytes / frames:0.0} B per frame ({bytes:N0} B over {frames:N0} frames, most in one game {worst:N0} B)"));
         return 0;
     }
 
-    private readonly record struct Result(double Seconds, double Wall, long Frames, long Bytes);
+    private readonly record struct Result(double Seconds, double Wall, double Cpu, long Frames, long Bytes);
 
     private static Result Play(int seed, float frame, bool draw)
     {
@@ -57,6 +58,7 @@ public static class SoloGames
         float start = host.Engine.time;
         long frames = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
+        double cpuStart = ThreadClock.Seconds();
         var clock = Stopwatch.StartNew();
         // A game that has not ended after an hour of play is stopped there.
         while (GameManager.IsGameActive() && host.Engine.time - start < 3600)
@@ -66,8 +68,9 @@ public static class SoloGames
             frames++;
         }
         clock.Stop();
+        double cpu = ThreadClock.Seconds() - cpuStart;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return new Result(host.Engine.time - start, clock.Elapsed.TotalSeconds, frames, bytes);
+        return new Result(host.Engine.time - start, clock.Elapsed.TotalSeconds, cpu, frames, bytes);
     }
 
     /// <summary>

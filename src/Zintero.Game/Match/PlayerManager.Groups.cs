@@ -4,8 +4,7 @@ namespace Zintero.Game.Match;
 // Match groups: the per-frame rebuild of every same-colour group on the board.
 public partial class PlayerManager
 {
-    // Reused by every rebuild so the check delay's frames allocate no lists.
-    private readonly List<Marble> _groupMarbles = new();
+    // Reused so the check delay's frames allocate no lists.
     private readonly List<CollectionObject> _groupObjects = new();
     // The rebuild's grouping before it is compared with the standing groups: members in joining
     // order, and where each group's members start.
@@ -22,10 +21,9 @@ public partial class PlayerManager
     {
         if (marbleParentReference != null)
         {
-            marbleParentReference.gameObject.GetComponentsInChildren(_groupMarbles);
-            for (int i = 0; i < _groupMarbles.Count; i++)
-                if (!_groupMarbles[i].IsDestroying()) _groupMarbles[i].collectionObject = null;
-            _groupMarbles.Clear();
+            CollectTiles();
+            for (int i = 0; i < _tiles.Count; i++)
+                if (_tiles[i] is Marble marble && !marble.IsDestroying()) marble.collectionObject = null;
         }
         if (collectionObjectParentReference == null || boardReference == null) return;
 

@@ -54,7 +54,10 @@ public partial class PlayerManager : Component
     public int minutes;
     public int seconds;
 
+    // The tiles under the marble container, gathered again only once the object tree has changed.
     private readonly List<Tile> _tiles = new();
+    private long _tilesVersion = -1;
+    private Transform? _tilesParent;
 
     protected override void Start() => Reset();
 
@@ -173,8 +176,12 @@ public partial class PlayerManager : Component
 
     private void CollectTiles()
     {
+        var parent = marbleParentReference;
+        if (ReferenceEquals(parent, _tilesParent) && engine.TreeVersion == _tilesVersion) return;
+        _tilesParent = parent;
+        _tilesVersion = engine.TreeVersion;
         _tiles.Clear();
-        if (marbleParentReference != null) marbleParentReference.gameObject.GetComponentsInChildren(_tiles);
+        if (parent != null) parent.gameObject.GetComponentsInChildren(_tiles);
     }
 
     // The pair waiting at the spawn point never lands while it waits.

@@ -82,6 +82,7 @@ public abstract class Component : EngineObject
         if (wasActive) Deactivate();
         engine.Routines.StopAll(this);
         destroyed = true;
+        engine.TreeChanged();
         if (awoken) OnDestroy();
     }
 
@@ -89,7 +90,7 @@ public abstract class Component : EngineObject
 
     /// <summary>Runs the routine at once up to its first yield; it then resumes between frames.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => engine.Routines.Start(this, routine);
-    public void StopCoroutine(Coroutine? routine) { if (routine is not null) engine.Routines.Stop(routine); }
+    public void StopCoroutine(Coroutine? routine) { if (routine is { } r) engine.Routines.Stop(r); }
     public void StopAllCoroutines() => engine.Routines.StopAll(this);
 
     // ---- shortcuts ----

@@ -1,24 +1,28 @@
-using System.Collections;
-
 namespace Zintero.Platform.Core;
 
-/// <summary>A running timed routine. It belongs to its component and stops with it.</summary>
-public sealed class Coroutine
+/// <summary>
+/// A handle on a running timed routine. It belongs to its component and stops with it. The
+/// scheduler reuses its bookkeeping once a routine is over, so a handle carries the run it was
+/// given for and reads as done for good after that run ends.
+/// </summary>
+public readonly struct Coroutine : IEquatable<Coroutine>
 {
-    internal enum WaitKind { None, Time, EndOfFrame, Routine }
+    private readonly RoutineState? _state;
+    private readonly int _run;
 
-    internal readonly Component owner;
-    internal readonly Stack<IEnumerator> stack = new(2);
-    internal WaitKind wait;
-    internal double wakeTime;
-    internal long readyFrame;
-    internal Coroutine? waitingFor;
-
-    public bool IsDone { get; internal set; }
-
-    internal Coroutine(Component owner, IEnumerator routine)
+    internal Coroutine(RoutineState state)
     {
-        this.owner = owner;
-        stack.Push(routine);
+        _state = state;
+        _run = state.run;
     }
+
+    internal RoutineState? State => _state is not null && _state.run == _run ? _state : null;
+
+    public bool IsDone => State is not { IsDone: false };
+
+    public bool Equals(Coroutine other) => ReferenceEquals(_state, other._state) && _run == other._run;
+    public override bool Equals(object? obj) => obj is Coroutine other && Equals(other);
+    public override int GetHashCode() => HashCode.Combine(_state, _run);
+    public static bool operator ==(Coroutine a, Coroutine b) => a.Equals(b);
+    public static bool operator !=(Coroutine a, Coroutine b) => !a.Equals(b);
 }

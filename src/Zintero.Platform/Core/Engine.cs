@@ -21,6 +21,10 @@ public sealed class Engine
     private readonly List<GameObject> _roots = new();
     private readonly List<GameObject> _allObjects = new();
     private readonly List<Component> _components = new();
+    // Only components whose type has its own Update or LateUpdate are walked each frame, in
+    // creation order like the full list; most components (pictures, texts, sounds) have neither.
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _lateUpdaters = new();
     private readonly List<Component> _startQueue = new();
     private readonly List<(GameObject? obj, Component? comp, double at)> _delayedDestroys = new();
     private readonly Dictionary<string, Action<Engine>> _scenes = new();
@@ -166,6 +170,7 @@ public sealed class Engine
 
     internal void RegisterRoot(GameObject obj)
     {
+        TreeChanged();
         _allObjects.Add(obj);
         _roots.Add(obj);
     }
@@ -191,6 +196,9 @@ public sealed class Engine
     {
         c.creationIndex = _nextComponentIndex++;
         _components.Add(c);
+        var phases = FramePhases.Of(c.GetType());
+        if (phases.update) _updaters.Add(c);
+        if (phases.lateUpdate) _lateUpdaters.Add(c);
     }
 
     internal void QueueStart(Component c) => _startQueue.Add(c);
@@ -262,6 +270,15 @@ public sealed class Engine
 
     public int ObjectCount => _allObjects.Count;
 
+    /// <summary>
+    /// Moves on whenever the object tree changes: an object made, destroyed, moved or reordered
+    /// under a parent, shown or hidden, or a component added or destroyed. Per-frame code keeps
+    /// what it gathered from the tree until this moves.
+    /// </summary>
+    public long TreeVersion { get; private set; }
+
+    internal void TreeChanged() => TreeVersion++;
+
     // ---------------- the frame ----------------
 
     /// <summary>
@@ -284,19 +301,19 @@ public sealed class Engine
         Events.Process();
         RunStarts();
 
-        int n = _components.Count;
+        int n = _updaters.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = _components[i];
+            var c = _updaters[i];
             if (c.started && c.enabledCallbacks && !c.destroyed) c.Update();
         }
 
         Routines.ResumeTimed();
 
-        n = _components.Count;
+        n = _lateUpdaters.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = _components[i];
+            var c = _lateUpdaters[i];
             if (c.started && c.enabledCallbacks && !c.destroyed) c.LateUpdate();
         }
 
@@ -352,6 +369,8 @@ public sealed class Engine
         _needsCompact = false;
         _allObjects.RemoveAll(static o => o.destroyed);
         _components.RemoveAll(static c => c.destroyed);
+        _updaters.RemoveAll(static c => c.destroyed);
+        _lateUpdaters.RemoveAll(static c => c.destroyed);
         _roots.RemoveAll(static o => o.destroyed);
     }
 

@@ -60,6 +60,7 @@ public sealed class GameObject : EngineObject
         if (destroyed) throw new InvalidOperationException($"'{name}' is destroyed.");
         c.gameObject = this;
         components.Add(c);
+        _engine.TreeChanged();
         _engine.RegisterComponent(c);
         if (activeInHierarchy) c.Activate();
     }
@@ -144,6 +145,7 @@ public sealed class GameObject : EngineObject
         if (destroyed || _activeSelf == value) return;
         bool was = activeInHierarchy;
         _activeSelf = value;
+        _engine.TreeChanged();
         OnHierarchyActiveMaybeChanged(was);
     }
 
@@ -177,6 +179,7 @@ public sealed class GameObject : EngineObject
         for (int i = 0; i < components.Count; i++)
             components[i].DestroyComponent(wasActive);
         destroyed = true;
+        _engine.TreeChanged();
         transform.parent?.children.Remove(transform);
         _engine.UnregisterRoot(this);
     }

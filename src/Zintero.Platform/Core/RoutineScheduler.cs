@@ -9,7 +9,9 @@ public sealed class RoutineScheduler
     private const double Epsilon = 1e-6;
 
     private readonly Engine _engine;
-    private readonly List<Coroutine> _running = new();
+    private readonly List<RoutineState> _running = new();
+    // Records of finished runs, handed to the next routines started so a turn's routines allocate no bookkeeping.
+    private readonly Stack<RoutineState> _spare = new();
 
     internal RoutineScheduler(Engine engine) { _engine = engine; }
 
@@ -17,21 +19,21 @@ public sealed class RoutineScheduler
 
     internal Coroutine Start(Component owner, IEnumerator routine)
     {
-        var co = new Coroutine(owner, routine);
-        if (owner.destroyed || !owner.isActiveAndEnabled)
-        {
-            co.IsDone = true;
-            return co;
-        }
+        // A component that cannot run it gets a handle that is done from the start.
+        if (owner.destroyed || !owner.isActiveAndEnabled) return default;
+        var co = _spare.Count > 0 ? _spare.Pop() : new RoutineState();
+        co.Begin(owner, routine);
         _running.Add(co);
+        var handle = new Coroutine(co);
         Advance(co);
-        return co;
+        return handle;
     }
 
     /// <summary>Stops a routine this scheduler runs; one from another engine is left alone.</summary>
-    internal void Stop(Coroutine co)
+    internal void Stop(Coroutine handle)
     {
-        if (_running.Contains(co)) co.IsDone = true;
+        var co = handle.State;
+        if (co is not null && _running.Contains(co)) co.IsDone = true;
     }
 
     internal void StopAll(Component owner)
@@ -49,9 +51,9 @@ public sealed class RoutineScheduler
             if (co.IsDone || co.readyFrame > _engine.frameCount) continue;
             bool ready = co.wait switch
             {
-                Coroutine.WaitKind.None => true,
-                Coroutine.WaitKind.Time => _engine.timeAsDouble + Epsilon >= co.wakeTime,
-                Coroutine.WaitKind.Routine => co.waitingFor is null || co.waitingFor.IsDone,
+                RoutineState.WaitKind.None => true,
+                RoutineState.WaitKind.Time => _engine.timeAsDouble + Epsilon >= co.wakeTime,
+                RoutineState.WaitKind.Routine => co.waitingFor.IsDone,
                 _ => false,
             };
             if (ready) Advance(co);
@@ -64,13 +66,24 @@ public sealed class RoutineScheduler
         for (int i = 0; i < n; i++)
         {
             var co = _running[i];
-            if (!co.IsDone && co.wait == Coroutine.WaitKind.EndOfFrame && co.readyFrame <= _engine.frameCount) Advance(co);
+            if (!co.IsDone && co.wait == RoutineState.WaitKind.EndOfFrame && co.readyFrame <= _engine.frameCount) Advance(co);
         }
     }
 
-    internal void Compact() => _running.RemoveAll(static c => c.IsDone);
+    internal void Compact()
+    {
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var co = _running[i];
+            if (!co.IsDone) { _running[kept++] = co; continue; }
+            co.End();
+            _spare.Push(co);
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
+    }
 
-    private void Advance(Coroutine co)
+    private void Advance(RoutineState co)
     {
         while (!co.IsDone)
         {
@@ -87,31 +100,31 @@ public sealed class RoutineScheduler
             switch (top.Current)
             {
                 case null:
-                    Wait(co, Coroutine.WaitKind.None, 0, _engine.frameCount + 1);
+                    Wait(co, RoutineState.WaitKind.None, 0, _engine.frameCount + 1);
                     return;
                 case WaitForSeconds w:
-                    Wait(co, Coroutine.WaitKind.Time, _engine.timeAsDouble + w.seconds, _engine.frameCount + 1);
+                    Wait(co, RoutineState.WaitKind.Time, _engine.timeAsDouble + w.seconds, _engine.frameCount + 1);
                     return;
                 case WaitForEndOfFrame:
                     // Before the end-of-frame phase this frame: resume in it; from inside it: next frame.
-                    Wait(co, Coroutine.WaitKind.EndOfFrame, 0, _engine.InEndOfFrame ? _engine.frameCount + 1 : _engine.frameCount);
+                    Wait(co, RoutineState.WaitKind.EndOfFrame, 0, _engine.InEndOfFrame ? _engine.frameCount + 1 : _engine.frameCount);
                     return;
                 case Coroutine other:
                     co.waitingFor = other;
-                    Wait(co, Coroutine.WaitKind.Routine, 0, _engine.frameCount);
+                    Wait(co, RoutineState.WaitKind.Routine, 0, _engine.frameCount);
                     if (other.IsDone) continue;
                     return;
                 case IEnumerator nested:
                     co.stack.Push(nested);
                     continue;
                 default:
-                    Wait(co, Coroutine.WaitKind.None, 0, _engine.frameCount + 1);
+                    Wait(co, RoutineState.WaitKind.None, 0, _engine.frameCount + 1);
                     return;
             }
         }
     }
 
-    private static void Wait(Coroutine co, Coroutine.WaitKind kind, double wake, long frame)
+    private static void Wait(RoutineState co, RoutineState.WaitKind kind, double wake, long frame)
     {
         co.wait = kind;
         co.wakeTime = wake;

@@ -158,6 +158,7 @@ public sealed class Transform
             if (ReferenceEquals(p, this)) throw new InvalidOperationException("A transform cannot be its own ancestor.");
         bool wasActive = gameObject.activeInHierarchy;
         var world = worldPositionStays ? position : default;
+        gameObject.Engine.TreeChanged();
         _parent?.children.Remove(this);
         _parent = newParent;
         newParent?.children.Add(this);
@@ -168,6 +169,7 @@ public sealed class Transform
 
     public void SetAsLastSibling()
     {
+        gameObject.Engine.TreeChanged();
         if (_parent is null) { gameObject.Engine.MoveRootToFront(gameObject); return; }
         _parent.children.Remove(this);
         _parent.children.Add(this);
@@ -176,6 +178,7 @@ public sealed class Transform
     public void SetAsFirstSibling()
     {
         if (_parent is null) return;
+        gameObject.Engine.TreeChanged();
         _parent.children.Remove(this);
         _parent.children.Insert(0, this);
     }

@@ -100,6 +100,26 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_handle_kept_past_its_routine_stays_done_and_stops_nothing_when_its_record_is_reused()
+    {
+        var host = new HeadlessHost();
+        var r = new GameObject("r").AddComponent<Runner>();
+        var resumed = new List<long>();
+        var first = r.StartCoroutine(Wait(0, resumed));
+        host.Step(3);
+        Assert.True(first.IsDone);
+
+        // The next routine runs on the finished one's bookkeeping: the old handle must not reach it.
+        var second = r.StartCoroutine(Wait(0.1f, resumed));
+        Assert.True(first.IsDone);
+        Assert.False(second.IsDone);
+        r.StopCoroutine(first);
+        host.Step(10);
+        Assert.Equal(2, resumed.Count);
+        Assert.True(second.IsDone);
+    }
+
+    [Fact]
     public async Task Completions_posted_from_another_thread_arrive_on_the_main_thread_in_a_later_frame()
     {
         var host = new HeadlessHost();
