@@ -19,6 +19,8 @@ public partial class MainMenu
     public Image? fbLinkIcon;
     /// <summary>The options' consent toggle (the consent screen's component listens to it).</summary>
     public Toggle? consentToggle;
+    /// <summary>The controls page of the options.</summary>
+    public ControlsPage? controlsPage;
 
     // ---------------- reactions to the login flows ----------------
 
@@ -65,13 +67,14 @@ public partial class MainMenu
     }
 
     /// <summary>
-    /// Escape: closes the form on top (the reset panel, the e-mail form, the options, or the name
+    /// Escape: closes the form on top (a key capture or the controls page, the reset panel, the e-mail form, the options, or the name
     /// entry while renaming). The first start's name entry and the consent screen stay: they must
     /// be answered.
     /// </summary>
     public void CloseTopForm()
     {
-        if (emailPasswordSignUp is { activeSelf: true } form)
+        if (controlsPage is { isActiveAndEnabled: true } controls) controls.Back();
+        else if (emailPasswordSignUp is { activeSelf: true } form)
         {
             var reset = form.transform.Find("Panel")?.Find("ResetPassword")?.gameObject;
             if (reset is { activeSelf: true }) reset.SetActive(false);

@@ -9,6 +9,7 @@ public static class AudioManagerFactory
     /// <summary>An "AudioManager" object: one audio source and the effect player with all twenty clips.</summary>
     public static AudioManager Create(Engine engine, Transform? parent = null)
     {
+        SoundSettings.Apply();
         var go = new GameObject(engine, "AudioManager", parent);
         // The source goes first so the player finds it when it starts.
         go.AddComponent<AudioSource>();
@@ -25,6 +26,7 @@ public static class AudioManagerFactory
         var source = go.AddComponent<AudioSource>();
         source.clip = Sounds.Music;
         source.loop = true;
+        source.channel = AudioChannel.Music;
         source.volume = 0.5f;
         var music = go.AddComponent<PlayMusic>();
         music.Music = source;

@@ -48,7 +48,20 @@ public static class ScreenPreviews
             ReturningPlayer(e);
             e.Advertising = new HouseAdvertising(e, loadDelaySeconds: 0.2f);
         }),
-        new("options", SceneNames.MainMenu, e => Menu(e)?.OptionsPopup?.SetActive(true), ReturningPlayer),
+        new("options", SceneNames.MainMenu, e =>
+        {
+            Menu(e)?.OptionsPopup?.SetActive(true);
+            Menu(e)?.hideAds();
+        }, ReturningPlayer),
+        new("controls", SceneNames.MainMenu, e => Controls(e), ReturningPlayer),
+        new("controls, gamepad", SceneNames.MainMenu, e => Controls(e)?.ShowGamepad(), ReturningPlayer),
+        new("controls, capturing", SceneNames.MainMenu, e => Controls(e)?.BeginCapture(ControlBindings.kSlots * (int)PlayAction.Drop + 1), ReturningPlayer),
+        new("controls, conflict", SceneNames.MainMenu, e =>
+        {
+            var page = Controls(e);
+            page?.BeginCapture(ControlBindings.kSlots * (int)PlayAction.TurnClockwise + 2);
+            page?.TakeKey(KeyCode.Z);
+        }, ReturningPlayer),
         new("tutorial page", SceneNames.MainMenu, e => Menu(e)?.StartTimeAttackGame(), e =>
         {
             ReturningPlayer(e);
@@ -125,6 +138,15 @@ public static class ScreenPreviews
         Accepted(engine);
         engine.Store.SetString(PlayerRecord.PlayerName, "Marble");
         engine.Store.SetInt(PlayerRecord.PlayedTutorialBefore, 1);
+    }
+
+    /// <summary>Opens the controls page of the options.</summary>
+    private static ControlsPage? Controls(Engine engine)
+    {
+        var page = Menu(engine)?.controlsPage;
+        page?.gameObject.SetActive(true);
+        Menu(engine)?.hideAds();
+        return page;
     }
 
     private static MainMenu? Menu(Engine engine) => engine.FindWithTag(Tags.MainMenu)?.GetComponent<MainMenu>();

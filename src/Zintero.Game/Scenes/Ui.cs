@@ -153,4 +153,14 @@ public static class Ui
             Palette.TextLight, TextAnchor.MiddleLeft);
         return toggle;
     }
+
+    /// <summary>A horizontal slider over its rectangle, set to a value without telling any listener.</summary>
+    public static Slider Slider(Transform parent, string name, Vector2 position, Vector2 size, float min, float max, float value)
+    {
+        var slider = Node(parent, name, position, size).AddComponent<Slider>();
+        slider.minValue = min;
+        slider.maxValue = max;
+        slider.SetValueWithoutNotify(value);
+        return slider;
+    }
 }

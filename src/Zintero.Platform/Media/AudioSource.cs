@@ -6,6 +6,8 @@ public sealed class AudioSource : Component
     public AudioClip? clip;
     public bool loop;
     public bool playOnAwake;
+    /// <summary>The volume setting this source follows on top of its own volume.</summary>
+    public AudioChannel channel;
     private float _volume = 1f;
     private double _startedAt;
     private double _pausedAt;
@@ -18,8 +20,16 @@ public sealed class AudioSource : Component
         set
         {
             _volume = Mathf.Clamp01(value);
-            if (_playing) engine.Audio.SetVolume(this, _volume);
+            if (_playing) engine.Audio.SetVolume(this, Heard(_volume));
         }
+    }
+
+    private float Heard(float volume) => volume * AudioMix.Level(channel);
+
+    /// <summary>The channel's level changed: a playing sound follows it.</summary>
+    internal void ApplyMix()
+    {
+        if (_playing) engine.Audio.SetVolume(this, Heard(_volume));
     }
 
     public bool isPlaying
@@ -45,11 +55,11 @@ public sealed class AudioSource : Component
         _playing = true;
         _paused = false;
         _startedAt = engine.timeAsDouble;
-        engine.Audio.Play(this, clip, _volume, loop);
+        engine.Audio.Play(this, clip, Heard(_volume), loop);
     }
 
     public void PlayOneShot(AudioClip oneShot, float volumeScale = 1f) =>
-        engine.Audio.Play(this, oneShot, _volume * volumeScale, false);
+        engine.Audio.Play(this, oneShot, Heard(_volume * volumeScale), false);
 
     public void Stop()
     {

@@ -6,14 +6,21 @@ public sealed class RecordingAudio : IAudioDevice
     public readonly record struct Played(string Clip, float Volume, bool Loop, long Frame);
 
     private readonly List<Played> _played = new();
+    private readonly Dictionary<AudioSource, float> _volumes = new();
     public IReadOnlyList<Played> PlayedClips => _played;
     public int Stops { get; private set; }
 
-    public void Play(AudioSource source, AudioClip clip, float volume, bool loop) =>
+    public void Play(AudioSource source, AudioClip clip, float volume, bool loop)
+    {
         _played.Add(new Played(clip.name, volume, loop, Engine.CurrentOrNull?.frameCount ?? 0));
+        _volumes[source] = volume;
+    }
     public void Stop(AudioSource source) => Stops++;
     public void Pause(AudioSource source) { }
     public void Resume(AudioSource source) { }
-    public void SetVolume(AudioSource source, float volume) { }
+    public void SetVolume(AudioSource source, float volume) => _volumes[source] = volume;
+
+    /// <summary>The volume a source was last heard at (played or changed while playing), or null.</summary>
+    public float? VolumeOf(AudioSource source) => _volumes.TryGetValue(source, out var v) ? v : null;
     public void Clear() => _played.Clear();
 }

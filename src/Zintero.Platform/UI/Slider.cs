@@ -20,6 +20,9 @@ public sealed class Slider : Selectable
         }
     }
 
+    /// <summary>Shows a value without telling the listeners, for code that is setting it from them.</summary>
+    public void SetValueWithoutNotify(float value) => _value = Mathf.Clamp(value, minValue, maxValue);
+
     public float normalizedValue => maxValue > minValue ? (_value - minValue) / (maxValue - minValue) : 0;
 
     protected internal override void OnPointerDown(Vector2 world) => OnDrag(world);

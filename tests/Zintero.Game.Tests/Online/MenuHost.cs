@@ -16,9 +16,10 @@ public sealed class MenuHost
 
     /// <param name="name">the stored player name; "" is a first run</param>
     /// <param name="accepted">whether consent is stored</param>
-    public static MenuHost Boot(string name = "", bool accepted = true, Action<HeadlessHost>? before = null)
+    /// <param name="dataFolder">a folder for the store file; null keeps it in memory</param>
+    public static MenuHost Boot(string name = "", bool accepted = true, Action<HeadlessHost>? before = null, string? dataFolder = null)
     {
-        var host = GameHarness.Boot(SceneNames.MainMenu, beforeLoad: h =>
+        var host = GameHarness.Boot(SceneNames.MainMenu, dataFolder: dataFolder, beforeLoad: h =>
         {
             if (name.Length > 0) h.Engine.Store.SetString(PlayerRecord.PlayerName, name);
             if (accepted) h.Engine.Store.SetString(PlayerRecord.AcceptedPolicy, "YES");
