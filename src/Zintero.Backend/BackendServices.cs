@@ -26,12 +26,12 @@ public sealed class BackendServices : IDisposable
         Events = new EventStore(Database, options.Time);
         Passwords = new PasswordHashSlots(new PasswordHasher(options.PasswordIterations),
             options.PasswordHashSlots, options.MaxQueuedPasswordHashes);
-        Brakes = new LoginBrakes(options);
+        Brakes = new LoginBrakes(Database, options);
         DevFacebook = options.EnableDevFacebook ? new DevFacebookProvider(Database, options.Time) : null;
         Facebook = options.FacebookVerifier ?? (IFacebookTokenVerifier?)DevFacebook ?? new NoFacebookVerifier();
         Mail = options.MailSender
             ?? new OutboxMailSender(Database, options.Time, logging.CreateLogger<OutboxMailSender>());
-        PasswordResets = new PasswordResetMailer(Players, Mail, options.PasswordResetLifetime,
+        PasswordResets = new PasswordResetMailer(new ResetRequestStore(Database, options.Time), Players, Mail, options.PasswordResetLifetime,
             logging.CreateLogger<PasswordResetMailer>());
     }
 

@@ -56,6 +56,22 @@ public sealed class DevFacebookSignInTests
     }
 
     [Fact]
+    public async Task A_code_issued_by_one_node_is_redeemed_once_on_another()
+    {
+        await using var a = await TestBackend.StartAsync();
+        await using var b = await TestBackend.StartAsync(o =>
+        {
+            o.DatabasePath = a.DatabasePath;
+            o.Time = a.Clock;
+        });
+        using var browserA = Browser(a);
+        using var browserB = Browser(b);
+        string code = await SignInAsync(browserA);
+        Assert.Equal(HttpStatusCode.OK, (await ExchangeAsync(browserB, code)).Status);
+        Assert.Equal(HttpStatusCode.BadRequest, (await ExchangeAsync(browserA, code)).Status);
+    }
+
+    [Fact]
     public async Task The_sign_in_page_encodes_what_it_echoes_and_its_code_buys_a_token_the_Facebook_login_accepts()
     {
         await using var backend = await TestBackend.StartAsync();

@@ -1,5 +1,6 @@
 using System.Net;
 using Zintero.Backend.Api;
+using Zintero.Backend.Data;
 using Zintero.Backend.Security;
 
 namespace Zintero.Backend.Tests;
@@ -102,20 +103,28 @@ public sealed class LoginBrakeTests
     }
 
     [Fact]
-    public void A_flood_of_keys_never_grows_the_table_past_its_capacity_nor_lifts_a_lockout()
+    public async Task A_flood_of_keys_never_grows_the_table_past_its_capacity_nor_lifts_a_lockout()
     {
+        using var folder = new TempFolder();
+        using var db = Database.Open(new BackendOptions { DatabasePath = Path.Combine(folder.Path, "brakes.db") });
         var clock = new ManualClock();
-        var limiter = new AttemptLimiter(limit: 2, TimeSpan.FromMinutes(15), TimeSpan.FromMinutes(15), clock, capacity: 100);
-        Assert.True(limiter.TryBegin("locked"));
-        Assert.True(limiter.TryBegin("locked"));
+        var limiter = new AttemptLimiter(db, brake: 1, limit: 2, TimeSpan.FromMinutes(15), TimeSpan.FromMinutes(15), clock, capacity: 100);
+        Assert.True(await limiter.TryBeginAsync("locked"));
+        Assert.True(await limiter.TryBeginAsync("locked"));
 
-        for (int i = 0; i < 5_000; i++)
+        for (int i = 0; i < 1_000; i++)
         {
             clock.Advance(TimeSpan.FromMilliseconds(1));
-            Assert.True(limiter.TryBegin(new string('k', i % 50 + 1) + i));
+            Assert.True(await limiter.TryBeginAsync(new string('k', i % 50 + 1) + i));
             Assert.InRange(limiter.Count, 1, limiter.Capacity);
         }
-        Assert.False(limiter.TryBegin("locked"));
+        Assert.False(await limiter.TryBeginAsync("locked"));
+
+        // Once the windows are over, the next sweep takes every finished count away, the lockout too.
+        clock.Advance(TimeSpan.FromMinutes(15));
+        for (int i = 0; i < 10; i++)
+            Assert.True(await limiter.TryBeginAsync("after" + i));
+        Assert.InRange(limiter.Count, 1, 10);
     }
 
     [Theory]

@@ -112,6 +112,33 @@ public abstract class Database : IDisposable
             """));
             LeaderboardStore.Recount(c, t);
         },
+        // What several nodes over one database must share: the brakes' counts, the queue of reset
+        // requests and the stand-in provider's sign-in codes.
+        Sql("""
+        CREATE TABLE IF NOT EXISTS attempts (
+            brake INTEGER NOT NULL,
+            key_hash BLOB NOT NULL,
+            n INTEGER NOT NULL,
+            window_start INTEGER NOT NULL,
+            blocked_until INTEGER NOT NULL,
+            expires_at INTEGER NOT NULL,
+            PRIMARY KEY (brake, key_hash)
+        ) WITHOUT ROWID;
+        CREATE INDEX IF NOT EXISTS attempts_by_expiry ON attempts(expires_at);
+        CREATE TABLE IF NOT EXISTS reset_requests (
+            id INTEGER PRIMARY KEY,
+            email TEXT NOT NULL,
+            claimed_until INTEGER NOT NULL
+        );
+        CREATE TABLE IF NOT EXISTS dev_facebook_codes (
+            code_hash BLOB PRIMARY KEY,
+            name TEXT NOT NULL,
+            client_id TEXT NOT NULL,
+            redirect_uri TEXT NOT NULL,
+            challenge TEXT NOT NULL,
+            expires_at INTEGER NOT NULL
+        ) WITHOUT ROWID;
+        """),
     ];
 
     /// <summary>

@@ -21,12 +21,22 @@ public sealed class PlayerStore(Database db, TimeProvider time)
         return (id, secret);
     }
 
-    public bool VerifySecret(string playerId, string secret) => db.Read(c =>
+    /// <summary>A new session for the player when the secret is theirs, inside the caller's write; null otherwise.</summary>
+    public string? OpenSessionWithSecret(DbConnection c, DbTransaction t, string playerId, string secret, TimeSpan lifetime)
     {
-        using var command = Database.Command(c, null, "SELECT secret_hash FROM players WHERE id = @id", ("@id", playerId));
+        if (!VerifySecret(c, t, playerId, secret))
+            return null;
+        string token = Secrets.NewToken();
+        InsertToken(c, t, "sessions", playerId, token, Now, lifetime, onlyOne: false);
+        return token;
+    }
+
+    private static bool VerifySecret(DbConnection c, DbTransaction t, string playerId, string secret)
+    {
+        using var command = Database.Command(c, t, "SELECT secret_hash FROM players WHERE id = @id", ("@id", playerId));
         return command.ExecuteScalar() is byte[] stored
             && CryptographicOperations.FixedTimeEquals(stored, Secrets.Hash(secret));
-    });
+    }
 
     public (string Id, string? PasswordHash)? FindByEmail(string email) => db.Read(c =>
     {
@@ -128,17 +138,20 @@ public sealed class PlayerStore(Database db, TimeProvider time)
     {
         string token = Secrets.NewToken();
         long now = Now;
-        await db.WriteAsync((c, t) =>
-        {
-            // Expired tokens go on the way in, so the table holds only live ones.
-            Database.Execute(c, t, $"DELETE FROM {table} WHERE expires_at <= @now", ("@now", now));
-            if (onlyOne)
-                Database.Execute(c, t, $"DELETE FROM {table} WHERE player_id = @player", ("@player", playerId));
-            return Database.Execute(c, t,
-                $"INSERT INTO {table} (token_hash, player_id, expires_at) VALUES (@hash, @player, @expires)",
-                ("@hash", Secrets.Hash(token)), ("@player", playerId), ("@expires", now + (long)lifetime.TotalMilliseconds));
-        });
+        await db.WriteAsync((c, t) => InsertToken(c, t, table, playerId, token, now, lifetime, onlyOne));
         return token;
+    }
+
+    private static int InsertToken(DbConnection c, DbTransaction t, string table, string playerId, string token, long now,
+        TimeSpan lifetime, bool onlyOne)
+    {
+        // Expired tokens go on the way in, so the table holds only live ones.
+        Database.Execute(c, t, $"DELETE FROM {table} WHERE expires_at <= @now", ("@now", now));
+        if (onlyOne)
+            Database.Execute(c, t, $"DELETE FROM {table} WHERE player_id = @player", ("@player", playerId));
+        return Database.Execute(c, t,
+            $"INSERT INTO {table} (token_hash, player_id, expires_at) VALUES (@hash, @player, @expires)",
+            ("@hash", Secrets.Hash(token)), ("@player", playerId), ("@expires", now + (long)lifetime.TotalMilliseconds));
     }
 
     /// <summary>

@@ -41,22 +41,21 @@ public static class AccountEndpoints
         // Only an id of ours can match; anything else is refused before it is counted or looked up.
         if (!Secrets.IsId(playerId))
             throw Failed();
-        var attempt = b.Brakes.BeginSecretLogin(BackendServices.ClientAddress(context), playerId);
-        if (!b.Players.VerifySecret(playerId, secret))
-            throw Failed();
-        attempt.Succeeded();
-        return TypedResults.Ok(new SessionResponse(await NewSessionAsync(b, playerId), playerId));
+        string session = await b.Brakes.SecretLoginAsync(BackendServices.ClientAddress(context), playerId,
+            (c, t) => b.Players.OpenSessionWithSecret(c, t, playerId, secret, b.Options.SessionLifetime))
+            ?? throw Failed();
+        return TypedResults.Ok(new SessionResponse(session, playerId));
     }
 
     private static async Task<Ok<FacebookSessionResponse>> LogInWithFacebook(HttpContext context, BackendServices b)
     {
         var body = await b.BodyAsync(context, ApiJsonContext.Default.FacebookTokenRequest);
         string accessToken = JsonBody.Required(body.AccessToken, "accessToken");
-        var attempt = b.Brakes.BeginTokenCheck(BackendServices.ClientAddress(context));
+        var attempt = await b.Brakes.BeginTokenCheckAsync(BackendServices.ClientAddress(context));
         var identity = await b.Facebook.VerifyAsync(accessToken, context.RequestAborted)
             ?? throw Failed();
         // A real identity, not a failed guess, whether or not anybody has linked it yet.
-        attempt.Succeeded();
+        await attempt.SucceededAsync();
         // Nobody has linked it yet: the game answers this by linking it.
         string playerId = b.Players.FindByFacebook(identity.Id) ?? throw new ApiException(ApiError.LoginNotFound);
         await b.Players.UpdateFacebookNameAsync(playerId, identity.Name);
@@ -73,7 +72,7 @@ public static class AccountEndpoints
         using (var hashing = await b.Passwords.EnterAsync(context.RequestAborted))
         {
             // A malformed address matches no account: only the client address counts it.
-            var attempt = b.Brakes.BeginPasswordCheck(BackendServices.ClientAddress(context), normalised);
+            var attempt = await b.Brakes.BeginPasswordCheckAsync(BackendServices.ClientAddress(context), normalised);
             var found = normalised is null ? null : b.Players.FindByEmail(normalised);
             if (found is not { PasswordHash: { } hash })
             {
@@ -82,7 +81,7 @@ public static class AccountEndpoints
             }
             if (!hashing.Verify(password, hash))
                 throw Failed();
-            attempt.Succeeded();
+            await attempt.SucceededAsync();
             playerId = found.Value.Id;
         }
         return TypedResults.Ok(new SessionResponse(await NewSessionAsync(b, playerId), playerId));
@@ -92,9 +91,9 @@ public static class AccountEndpoints
     {
         var body = await b.BodyAsync(context, ApiJsonContext.Default.PasswordResetRequest);
         string email = Validate.Email(JsonBody.Required(body.Email, "email"));
-        b.Brakes.BeginResetRequest(BackendServices.ClientAddress(context));
+        await b.Brakes.BeginResetRequestAsync(BackendServices.ClientAddress(context));
         // The same answer, as soon, whether or not the address has an account: the work comes after.
-        await b.PasswordResets.EnqueueAsync(email, context.RequestAborted);
+        await b.PasswordResets.EnqueueAsync(email);
         return TypedResults.Accepted((string?)null);
     }
 
@@ -106,12 +105,12 @@ public static class AccountEndpoints
         string hash;
         using (var hashing = await b.Passwords.EnterAsync(context.RequestAborted))
             hash = hashing.Hash(password);
-        var attempt = b.Brakes.BeginTokenCheck(BackendServices.ClientAddress(context));
+        var attempt = await b.Brakes.BeginTokenCheckAsync(BackendServices.ClientAddress(context));
         if (await b.Players.ConsumePasswordResetAsync(token, hash) is not { } playerId)
             throw Validate.Bad("The reset code is unknown, used or expired");
-        attempt.Succeeded();
+        await attempt.SucceededAsync();
         if (b.Players.GetCredentials(playerId).Email is { } email)
-            b.Brakes.PasswordReset(email);
+            await b.Brakes.PasswordResetAsync(email);
         return TypedResults.NoContent();
     }
 
@@ -131,10 +130,10 @@ public static class AccountEndpoints
         string me = context.SessionPlayer();
         var body = await b.BodyAsync(context, ApiJsonContext.Default.FacebookTokenRequest);
         string accessToken = JsonBody.Required(body.AccessToken, "accessToken");
-        var attempt = b.Brakes.BeginTokenCheck(BackendServices.ClientAddress(context));
+        var attempt = await b.Brakes.BeginTokenCheckAsync(BackendServices.ClientAddress(context));
         var identity = await b.Facebook.VerifyAsync(accessToken, context.RequestAborted)
             ?? throw Failed();
-        attempt.Succeeded();
+        await attempt.SucceededAsync();
         await b.Players.LinkFacebookAsync(me, identity.Id, identity.Name);
         return TypedResults.Ok(new FacebookLinkResponse(identity.Name));
     }
@@ -162,17 +161,17 @@ public static class AccountEndpoints
                 {
                     string given = body.CurrentPassword
                         ?? throw Validate.Bad("currentPassword is required to change the e-mail address or password");
-                    var check = b.Brakes.BeginPasswordCheck(client, current.Email);
+                    var check = await b.Brakes.BeginPasswordCheckAsync(client, current.Email);
                     if (!hashing.Verify(given, hash))
                         throw Failed();
-                    check.Succeeded();
+                    await check.SucceededAsync();
                 }
                 newHash = hashing.Hash(password);
             }
             // "Email Taken" says an address has an account, so those answers are braked.
-            var claim = b.Brakes.BeginEmailClaim(client, me);
+            var claim = await b.Brakes.BeginEmailClaimAsync(client, me);
             await b.Players.SetEmailAsync(me, address, newHash, BackendServices.SessionToken(context));
-            claim.Succeeded();
+            await claim.SucceededAsync();
         }
         return TypedResults.NoContent();
     }

@@ -111,7 +111,7 @@ public static class DevFacebookEndpoints
         string code;
         try
         {
-            code = provider.Authorizations.Issue(name, request.ClientId, request.RedirectUri, request.Challenge);
+            code = await provider.Authorizations.IssueAsync(name, request.ClientId, request.RedirectUri, request.Challenge);
         }
         catch (InvalidOperationException e)
         {
@@ -134,7 +134,7 @@ public static class DevFacebookEndpoints
         string verifier = Field(name => form[name], "code_verifier");
         string clientId = Field(name => form[name], "client_id");
         string redirectUri = Field(name => form[name], "redirect_uri");
-        string name = provider.Authorizations.Redeem(code, clientId, redirectUri, verifier)
+        string name = await provider.Authorizations.RedeemAsync(code, clientId, redirectUri, verifier)
             ?? throw Validate.Bad("The code is unknown, used or expired, or the verifier does not match");
         context.Response.Headers.CacheControl = "no-store";
         return TypedResults.Ok(new DevFacebookTokenResponse(await provider.IssueAsync(name)));

@@ -1,22 +1,20 @@
 using System.Buffers.Text;
-using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
+using Zintero.Backend.Data;
+using Zintero.Backend.Security;
 
 namespace Zintero.Backend.Facebook;
 
 /// <summary>
 /// The stand-in provider's sign-in codes for desktop clients: a code is issued to a loopback
 /// redirect with a PKCE challenge, lives a minute and is redeemed once, with the matching verifier.
+/// The codes wait in the database as hashes, so the sign-in and the exchange may reach different nodes.
 /// </summary>
-public sealed class DevFacebookAuthorizations(TimeProvider time)
+public sealed class DevFacebookAuthorizations(Database db, TimeProvider time)
 {
     public static readonly TimeSpan CodeLifetime = TimeSpan.FromMinutes(1);
     private const int MaxPending = 256;
-
-    private readonly ConcurrentDictionary<string, Pending> _codes = new(StringComparer.Ordinal);
-
-    private sealed record Pending(string Name, string ClientId, string RedirectUri, string Challenge, DateTimeOffset Expires);
 
     /// <summary>Only http://127.0.0.1:PORT/... or http://localhost:PORT/...: a code never leaves this computer.</summary>
     public static bool IsLoopbackRedirect(string? value) =>
@@ -31,26 +29,43 @@ public sealed class DevFacebookAuthorizations(TimeProvider time)
     /// <summary>An S256 challenge: the base64url SHA-256 of a verifier, 43 characters.</summary>
     public static bool IsChallenge(string? value) => value is { Length: 43 } && value.All(IsBase64UrlChar);
 
-    public string Issue(string name, string clientId, string redirectUri, string challenge)
+    public async Task<string> IssueAsync(string name, string clientId, string redirectUri, string challenge)
     {
-        var now = time.GetUtcNow();
-        foreach (var (key, pending) in _codes)
+        long now = time.GetUtcNow().ToUnixTimeMilliseconds();
+        string code = Secrets.NewToken();
+        int added = await db.WriteAsync((c, t) =>
         {
-            if (pending.Expires <= now)
-                _codes.TryRemove(key, out _);
-        }
-        if (_codes.Count >= MaxPending)
+            Database.Execute(c, t, "DELETE FROM dev_facebook_codes WHERE expires_at <= @now", ("@now", now));
+            return Database.Execute(c, t, """
+                INSERT INTO dev_facebook_codes (code_hash, name, client_id, redirect_uri, challenge, expires_at)
+                SELECT @hash, @name, @client, @redirect, @challenge, @expires
+                WHERE (SELECT count(*) FROM dev_facebook_codes) < @max
+                """, ("@hash", Secrets.Hash(code)), ("@name", name), ("@client", clientId), ("@redirect", redirectUri),
+                ("@challenge", challenge), ("@expires", now + (long)CodeLifetime.TotalMilliseconds), ("@max", MaxPending));
+        }, WriteIsolation.RowLocks);
+        if (added == 0)
             throw new InvalidOperationException("Too many sign-ins are waiting");
-        string code = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
-        _codes[code] = new Pending(name, clientId, redirectUri, challenge, now + CodeLifetime);
         return code;
     }
 
     /// <summary>The signed-in name, or null for an unknown, used or expired code or a wrong verifier.</summary>
-    public string? Redeem(string code, string clientId, string redirectUri, string verifier)
+    public async Task<string?> RedeemAsync(string code, string clientId, string redirectUri, string verifier)
     {
-        // Taken out first: a wrong verifier uses the code up too.
-        if (!_codes.TryRemove(code, out var pending) || pending.Expires <= time.GetUtcNow())
+        long now = time.GetUtcNow().ToUnixTimeMilliseconds();
+        // Taken out first, in one statement: a wrong verifier uses the code up too, and of two
+        // exchanges of one code on two nodes only one finds it.
+        var pending = await db.WriteAsync((c, t) =>
+        {
+            using var command = Database.Command(c, t,
+                "DELETE FROM dev_facebook_codes WHERE code_hash = @hash RETURNING name, client_id, redirect_uri, challenge, expires_at",
+                ("@hash", Secrets.Hash(code)));
+            using var reader = command.ExecuteReader();
+            return reader.Read()
+                ? (Name: reader.GetString(0), ClientId: reader.GetString(1), RedirectUri: reader.GetString(2),
+                    Challenge: reader.GetString(3), Expires: reader.GetInt64(4))
+                : default;
+        }, WriteIsolation.RowLocks);
+        if (pending.Name is null || pending.Expires <= now)
             return null;
         if (pending.ClientId != clientId || pending.RedirectUri != redirectUri)
             return null;

@@ -12,7 +12,7 @@ public sealed class DevFacebookProvider(Database db, TimeProvider time) : IFaceb
     private static readonly TimeSpan TokenLifetime = TimeSpan.FromDays(60);
 
     /// <summary>The sign-in codes of the browser sign-in for desktop clients.</summary>
-    public DevFacebookAuthorizations Authorizations { get; } = new(time);
+    public DevFacebookAuthorizations Authorizations { get; } = new(db, time);
 
     public async Task<string> IssueAsync(string name)
     {

@@ -1,5 +1,5 @@
-using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
+using Zintero.Backend.Api;
 using Zintero.Backend.Data;
 
 namespace Zintero.Backend.Mail;
@@ -7,20 +7,25 @@ namespace Zintero.Backend.Mail;
 /// <summary>
 /// Reset requests are answered at once and worked through here, one at a time: looking the address
 /// up, issuing the code and sending the mail happen after the answer, so an address with an account
-/// answers no slower than one without.
+/// answers no slower than one without. The requests wait in the database (<see cref="ResetRequestStore"/>):
+/// the node that took one starts on it at once, and every node looks for orphans now and then.
 /// </summary>
 public sealed class PasswordResetMailer : IDisposable
 {
-    private readonly Channel<string> _requests = Channel.CreateBounded<string>(
-        new BoundedChannelOptions(1_000) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
+    private static readonly TimeSpan PollInterval = TimeSpan.FromSeconds(1);
+
+    private readonly ResetRequestStore _queue;
     private readonly PlayerStore _players;
     private readonly IMailSender _mail;
     private readonly TimeSpan _lifetime;
     private readonly ILogger _log;
+    private readonly SemaphoreSlim _wake = new(0, 1);
+    private readonly CancellationTokenSource _stop = new();
     private readonly Task _worker;
 
-    public PasswordResetMailer(PlayerStore players, IMailSender mail, TimeSpan lifetime, ILogger log)
+    public PasswordResetMailer(ResetRequestStore queue, PlayerStore players, IMailSender mail, TimeSpan lifetime, ILogger log)
     {
+        _queue = queue;
         _players = players;
         _mail = mail;
         _lifetime = lifetime;
@@ -28,22 +33,61 @@ public sealed class PasswordResetMailer : IDisposable
         _worker = Task.Run(WorkAsync);
     }
 
-    /// <summary>Queues a request for a well-formed, lower-case address; waits only while the queue is full.</summary>
-    public ValueTask EnqueueAsync(string email, CancellationToken cancellation) =>
-        _requests.Writer.WriteAsync(email, cancellation);
+    /// <summary>Queues a request for a well-formed, lower-case address; a full queue is answered "Server Busy".</summary>
+    public async Task EnqueueAsync(string email)
+    {
+        if (!await _queue.TryEnqueueAsync(email))
+            throw new ApiException(ApiError.ServerBusy);
+        Wake();
+    }
+
+    private void Wake()
+    {
+        try
+        {
+            _wake.Release();
+        }
+        catch (SemaphoreFullException)
+        {
+            // Already woken: the worker drains the whole queue before it waits again.
+        }
+    }
 
     private async Task WorkAsync()
     {
-        await foreach (string email in _requests.Reader.ReadAllAsync())
+        bool stopping = false;
+        while (true)
         {
             try
             {
-                await SendAsync(email);
+                while (_queue.AnyWaiting() && await _queue.ClaimAsync() is { } claimed)
+                {
+                    try
+                    {
+                        await SendAsync(claimed.Email);
+                    }
+                    catch (Exception e)
+                    {
+                        // The address stays out of the log: it is the one thing the answer kept back.
+                        _log.ResetMailFailed(e.GetType().Name, e.StackTrace);
+                    }
+                    await _queue.DoneAsync(claimed.Id);
+                }
             }
             catch (Exception e)
             {
-                // The address stays out of the log: it is the one thing the answer kept back.
                 _log.ResetMailFailed(e.GetType().Name, e.StackTrace);
+            }
+            if (stopping)
+                return;
+            try
+            {
+                await _wake.WaitAsync(PollInterval, _stop.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                // One more pass for what was queued here before the stop.
+                stopping = true;
             }
         }
     }
@@ -59,11 +103,13 @@ public sealed class PasswordResetMailer : IDisposable
             + "If it was not you, ignore this mail; your password stays as it is."), CancellationToken.None);
     }
 
-    /// <summary>Takes no more requests and finishes the queued ones before the database closes.</summary>
+    /// <summary>Takes no more turns and finishes the queued requests before the database closes.</summary>
     public void Dispose()
     {
-        _requests.Writer.TryComplete();
+        _stop.Cancel();
         if (!_worker.Wait(TimeSpan.FromSeconds(10)))
             _log.ResetQueueAbandoned();
+        _stop.Dispose();
+        _wake.Dispose();
     }
 }

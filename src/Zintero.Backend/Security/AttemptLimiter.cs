@@ -1,131 +1,148 @@
 using System.Buffers.Binary;
+using System.Data.Common;
 using System.Security.Cryptography;
 using System.Text;
+using Zintero.Backend.Data;
 
 namespace Zintero.Backend.Security;
 
 /// <summary>
 /// Counts attempts per key in a fixed window; once a key reaches the limit it is refused until its
-/// lockout ends. Kept in memory: a restart forgives, which is acceptable for a brake on guessing.
-/// Keys are kept as fixed-size digests and the table holds at most <see cref="Capacity"/> of them,
-/// so whatever a caller sends as a key, the table stays small.
+/// lockout ends. The counts live in the database's <c>attempts</c> table, one row per brake and key,
+/// so every node behind one address counts into the same rows. Keys are kept as fixed-size digests
+/// and each brake keeps at most about <see cref="Capacity"/> of them, so whatever a caller sends as
+/// a key, the table stays small.
 /// </summary>
 public sealed class AttemptLimiter
 {
-    private sealed class Entry
-    {
-        public int Count;
-        public DateTimeOffset WindowStart;
-        public DateTimeOffset BlockedUntil;
-    }
-
-    /// <summary>The default bound on tracked keys: a few megabytes at most.</summary>
+    /// <summary>The default bound on tracked keys per brake: a few megabytes at most.</summary>
     public const int DefaultCapacity = 100_000;
 
-    private const int FirstPrune = 1_000;
-    private readonly Dictionary<UInt128, Entry> _entries = [];
+    private readonly Database _db;
+    private readonly int _brake;
     private readonly int _limit;
-    private readonly TimeSpan _window;
-    private readonly TimeSpan _lockout;
+    private readonly long _window;
+    private readonly long _lockout;
     private readonly TimeProvider _time;
-    private int _pruneAt = FirstPrune;
+    private readonly int _sweepEvery;
+    private int _untilSweep;
 
-    public AttemptLimiter(int limit, TimeSpan window, TimeSpan lockout, TimeProvider time, int capacity = DefaultCapacity)
+    /// <param name="brake">This brake's number in the table: each brake of one database needs its own.</param>
+    public AttemptLimiter(Database db, int brake, int limit, TimeSpan window, TimeSpan lockout, TimeProvider time,
+        int capacity = DefaultCapacity)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(limit, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
+        _db = db;
+        _brake = brake;
         _limit = limit;
-        _window = window;
-        _lockout = lockout;
+        _window = (long)window.TotalMilliseconds;
+        _lockout = (long)lockout.TotalMilliseconds;
         _time = time;
         Capacity = capacity;
+        // A tenth at a time, so the sweep's count and sort are paid once per many new keys.
+        _sweepEvery = _untilSweep = Math.Max(1, capacity / 10);
     }
 
     public int Capacity { get; }
 
-    /// <summary>How many keys the table holds now.</summary>
-    public int Count
-    {
-        get
-        {
-            lock (_entries)
-                return _entries.Count;
-        }
-    }
+    /// <summary>How many keys the table holds for this brake now.</summary>
+    public int Count => _db.Read(c => Database.Scalar<int>(c, null, "SELECT count(*) FROM attempts WHERE brake = @brake",
+        ("@brake", _brake)));
+
+    internal long Now => _time.GetUtcNow().ToUnixTimeMilliseconds();
 
     /// <summary>
-    /// Counts an attempt before its outcome is known, so parallel attempts cannot all slip in
-    /// under the limit; false (and nothing counted) while the key is locked out.
+    /// Counts an attempt before its outcome is known, so parallel attempts cannot all slip in under
+    /// the limit; false (and nothing counted) while the key is locked out.
     /// </summary>
-    public bool TryBegin(string key)
+    public Task<bool> TryBeginAsync(string key)
     {
-        var id = Digest(key);
-        var now = _time.GetUtcNow();
-        lock (_entries)
-        {
-            if (_entries.TryGetValue(id, out var e) && e.BlockedUntil > now)
-                return false;
-            if (e is null)
-            {
-                MakeRoom(now);
-                _entries[id] = e = new Entry { WindowStart = now };
-            }
-            if (now - e.WindowStart >= _window)
-            {
-                e.Count = 0;
-                e.WindowStart = now;
-            }
-            if (++e.Count >= _limit)
-                e.BlockedUntil = now + _lockout;
-            return true;
-        }
+        byte[] id = Digest(key);
+        return _db.WriteAsync((c, t) => TryCount(c, t, id, Now), WriteIsolation.RowLocks);
     }
 
     /// <summary>Takes back an attempt that turned out not to be a failure.</summary>
-    public void Forgive(string key)
+    public Task ForgiveAsync(string key)
     {
-        var id = Digest(key);
-        lock (_entries)
-        {
-            if (!_entries.TryGetValue(id, out var e) || e.Count == 0)
-                return;
-            // Below the limit again: the lockout this attempt started is lifted.
-            if (--e.Count < _limit)
-                e.BlockedUntil = default;
-        }
+        byte[] id = Digest(key);
+        return _db.WriteAsync((c, t) => Forgive(c, t, id), WriteIsolation.RowLocks);
     }
 
-    public void Reset(string key)
+    public Task ResetAsync(string key)
     {
-        var id = Digest(key);
-        lock (_entries)
-            _entries.Remove(id);
+        byte[] id = Digest(key);
+        return _db.WriteAsync((c, t) => Reset(c, t, id), WriteIsolation.RowLocks);
     }
 
     /// <summary>
-    /// Drops finished entries once the table has doubled since the last sweep, so a sweep's cost is
-    /// spread over the keys that grew it. At capacity the oldest open windows go first, lockouts
-    /// last: a flood of new keys can push out counts, but neither grows the table nor lifts a lock.
+    /// One statement, so two nodes counting the same key at once both count: the row is inserted
+    /// or, unless it is locked, moved on. A locked row is left alone and no row comes back.
     /// </summary>
-    private void MakeRoom(DateTimeOffset now)
+    internal bool TryCount(DbConnection c, DbTransaction t, byte[] id, long now)
     {
-        if (_entries.Count < Math.Min(_pruneAt, Capacity))
-            return;
-        foreach (var (key, e) in _entries)
-            if (e.BlockedUntil <= now && now - e.WindowStart >= _window)
-                _entries.Remove(key);
-        if (_entries.Count >= Capacity)
+        const string Fresh = "@now - attempts.window_start >= @window";
+        const string Next = $"CASE WHEN {Fresh} THEN 1 ELSE attempts.n + 1 END";
+        const string Start = $"CASE WHEN {Fresh} THEN @now ELSE attempts.window_start END";
+        const string Blocked = $"CASE WHEN {Next} >= @limit THEN @now + @lockout ELSE 0 END";
+        long firstBlock = _limit <= 1 ? now + _lockout : 0L;
+        using var command = Database.Command(c, t, $"""
+            INSERT INTO attempts (brake, key_hash, n, window_start, blocked_until, expires_at)
+            VALUES (@brake, @key, 1, @now, @firstBlock, @firstExpiry)
+            ON CONFLICT (brake, key_hash) DO UPDATE SET
+                n = {Next},
+                window_start = {Start},
+                blocked_until = {Blocked},
+                expires_at = CASE WHEN {Blocked} > {Start} + @window THEN {Blocked} ELSE {Start} + @window END
+            WHERE attempts.blocked_until <= @now
+            RETURNING n
+            """,
+            ("@brake", _brake), ("@key", id), ("@now", now), ("@window", _window), ("@lockout", _lockout),
+            ("@limit", _limit), ("@firstBlock", firstBlock), ("@firstExpiry", Math.Max(now + _window, firstBlock)));
+        if (command.ExecuteScalar() is not long n)
+            return false;
+        if (n == 1 && Interlocked.Decrement(ref _untilSweep) <= 0)
         {
-            // A tenth at a time, so the sort is paid once per many new keys.
-            int drop = Math.Max(1, Capacity / 10);
-            foreach (var key in _entries.OrderBy(p => p.Value.BlockedUntil > now).ThenBy(p => p.Value.WindowStart).Take(drop).Select(p => p.Key).ToList())
-                _entries.Remove(key);
+            Volatile.Write(ref _untilSweep, _sweepEvery);
+            MakeRoom(c, t, now);
         }
-        _pruneAt = Math.Max(FirstPrune, _entries.Count * 2);
+        return true;
+    }
+
+    internal int Forgive(DbConnection c, DbTransaction t, byte[] id) => Database.Execute(c, t, """
+        UPDATE attempts SET
+            n = n - 1,
+            -- Below the limit again: the lockout this attempt started is lifted.
+            blocked_until = CASE WHEN n - 1 < @limit THEN 0 ELSE blocked_until END,
+            expires_at = CASE WHEN n - 1 < @limit THEN window_start + @window ELSE expires_at END
+        WHERE brake = @brake AND key_hash = @key AND n > 0
+        """, ("@brake", _brake), ("@key", id), ("@limit", _limit), ("@window", _window));
+
+    internal int Reset(DbConnection c, DbTransaction t, byte[] id) =>
+        Database.Execute(c, t, "DELETE FROM attempts WHERE brake = @brake AND key_hash = @key", ("@brake", _brake), ("@key", id));
+
+    /// <summary>
+    /// Every tenth of the capacity in new keys: finished rows of every brake go, and past the
+    /// capacity this brake's oldest open windows go first, lockouts last, so a flood of new keys can
+    /// push out counts but neither grows the table nor lifts a lock. Each node sweeps after its own
+    /// new keys, so with several nodes the table may pass the capacity by a tenth per further node.
+    /// </summary>
+    private void MakeRoom(DbConnection c, DbTransaction t, long now)
+    {
+        Database.Execute(c, t, "DELETE FROM attempts WHERE expires_at <= @now", ("@now", now));
+        long excess = Database.Scalar<long>(c, t, "SELECT count(*) FROM attempts WHERE brake = @brake", ("@brake", _brake))
+            - (Capacity - _sweepEvery);
+        if (excess <= 0)
+            return;
+        Database.Execute(c, t, """
+            DELETE FROM attempts WHERE brake = @brake AND key_hash IN (
+                SELECT key_hash FROM attempts WHERE brake = @brake
+                ORDER BY blocked_until > @now, window_start LIMIT @excess)
+            """, ("@brake", _brake), ("@now", now), ("@excess", excess));
     }
 
     /// <summary>128 bits of SHA-256: a fixed size whatever the key's length, and no collisions to craft.</summary>
-    private static UInt128 Digest(string key)
+    internal static byte[] Digest(string key)
     {
         Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
         int max = Encoding.UTF8.GetMaxByteCount(key.Length);
@@ -137,6 +154,10 @@ public sealed class AttemptLimiter
         }
         else
             SHA256.HashData(Encoding.UTF8.GetBytes(key), hash);
-        return BinaryPrimitives.ReadUInt128LittleEndian(hash);
+        return hash[..16].ToArray();
     }
+
+    /// <summary>Orders the brakes of one attempt the same way everywhere, so two writers never wait on each other in turn.</summary>
+    internal static int Compare(AttemptLimiter a, byte[] aKey, AttemptLimiter b, byte[] bKey) =>
+        a._brake != b._brake ? a._brake.CompareTo(b._brake) : aKey.AsSpan().SequenceCompareTo(bKey);
 }

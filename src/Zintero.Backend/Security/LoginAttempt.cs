@@ -1,23 +1,33 @@
+using Zintero.Backend.Data;
+
 namespace Zintero.Backend.Security;
 
 /// <summary>
 /// An attempt already counted against each of its brakes. A failure needs nothing more: it stays
-/// counted. <see cref="Succeeded"/> takes it back, and clears the counts it names as cleared.
+/// counted. <see cref="SucceededAsync"/> takes it back, and clears the counts it names as cleared.
 /// </summary>
 public sealed class LoginAttempt
 {
-    private readonly (AttemptLimiter Limiter, string Key, bool ClearOnSuccess)[] _counted;
+    internal readonly record struct Counted(AttemptLimiter Limiter, byte[] Key, bool ClearOnSuccess);
 
-    internal LoginAttempt((AttemptLimiter Limiter, string Key, bool ClearOnSuccess)[] counted) => _counted = counted;
+    private readonly Database _db;
+    private readonly Counted[] _counted;
 
-    public void Succeeded()
+    internal LoginAttempt(Database db, Counted[] counted)
+    {
+        _db = db;
+        _counted = counted;
+    }
+
+    public Task SucceededAsync() => _db.WriteAsync((c, t) =>
     {
         foreach (var (limiter, key, clear) in _counted)
         {
             if (clear)
-                limiter.Reset(key);
+                limiter.Reset(c, t, key);
             else
-                limiter.Forgive(key);
+                limiter.Forgive(c, t, key);
         }
-    }
+        return 0;
+    }, WriteIsolation.RowLocks);
 }

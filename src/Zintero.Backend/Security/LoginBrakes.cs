@@ -1,6 +1,8 @@
+using System.Data.Common;
 using System.Net;
 using System.Net.Sockets;
 using Zintero.Backend.Api;
+using Zintero.Backend.Data;
 
 namespace Zintero.Backend.Security;
 
@@ -13,22 +15,25 @@ namespace Zintero.Backend.Security;
 /// </summary>
 public sealed class LoginBrakes
 {
+    private readonly Database _db;
     private readonly AttemptLimiter _accountAtAddress;
     private readonly AttemptLimiter _playerAtAddress;
     private readonly AttemptLimiter _emailClaimsByPlayer;
     private readonly AttemptLimiter _emailClaimsByAddress;
 
-    public LoginBrakes(BackendOptions o)
+    public LoginBrakes(Database db, BackendOptions o)
     {
-        AttemptLimiter Limiter(int limit, TimeSpan window, TimeSpan lockout) =>
-            new(limit, window, lockout, o.Time, o.MaxTrackedAttemptKeys);
-        _accountAtAddress = Limiter(o.MaxLoginFailuresPerAccountAndAddress, o.LoginFailureWindow, o.LoginLockout);
-        Accounts = Limiter(o.MaxLoginFailuresPerAccount, o.LoginFailureWindow, o.LoginLockout);
-        Addresses = Limiter(o.MaxLoginFailuresPerAddress, o.LoginFailureWindow, o.LoginLockout);
-        _playerAtAddress = Limiter(o.MaxLoginFailuresPerAccountAndAddress, o.LoginFailureWindow, o.LoginLockout);
-        _emailClaimsByPlayer = Limiter(o.MaxEmailTakenPerPlayer, o.EmailTakenWindow, o.EmailTakenWindow);
-        _emailClaimsByAddress = Limiter(o.MaxEmailTakenPerAddress, o.EmailTakenWindow, o.EmailTakenWindow);
-        ResetRequests = Limiter(o.MaxPasswordResetsPerAddress, o.PasswordResetWindow, o.PasswordResetWindow);
+        _db = db;
+        // The numbers name each brake's rows in the table: never renumber one.
+        AttemptLimiter Limiter(int brake, int limit, TimeSpan window, TimeSpan lockout) =>
+            new(db, brake, limit, window, lockout, o.Time, o.MaxTrackedAttemptKeys);
+        _accountAtAddress = Limiter(1, o.MaxLoginFailuresPerAccountAndAddress, o.LoginFailureWindow, o.LoginLockout);
+        Accounts = Limiter(2, o.MaxLoginFailuresPerAccount, o.LoginFailureWindow, o.LoginLockout);
+        Addresses = Limiter(3, o.MaxLoginFailuresPerAddress, o.LoginFailureWindow, o.LoginLockout);
+        _playerAtAddress = Limiter(4, o.MaxLoginFailuresPerAccountAndAddress, o.LoginFailureWindow, o.LoginLockout);
+        _emailClaimsByPlayer = Limiter(5, o.MaxEmailTakenPerPlayer, o.EmailTakenWindow, o.EmailTakenWindow);
+        _emailClaimsByAddress = Limiter(6, o.MaxEmailTakenPerAddress, o.EmailTakenWindow, o.EmailTakenWindow);
+        ResetRequests = Limiter(7, o.MaxPasswordResetsPerAddress, o.PasswordResetWindow, o.PasswordResetWindow);
     }
 
     /// <summary>Failed password checks per account, from any address.</summary>
@@ -39,10 +44,8 @@ public sealed class LoginBrakes
 
     public AttemptLimiter ResetRequests { get; }
 
-    /// <summary>Every key any brake holds, for watching the memory they take.</summary>
-    public int TrackedKeys =>
-        _accountAtAddress.Count + Accounts.Count + Addresses.Count + _playerAtAddress.Count
-        + _emailClaimsByPlayer.Count + _emailClaimsByAddress.Count + ResetRequests.Count;
+    /// <summary>Every key any brake holds, for watching the room they take.</summary>
+    public int TrackedKeys => _db.Read(c => Database.Scalar<int>(c, null, "SELECT count(*) FROM attempts"));
 
     /// <summary>
     /// An IPv4 address as it is; an IPv6 address by its first 64 bits, because one subscriber is given
@@ -61,41 +64,66 @@ public sealed class LoginBrakes
         return new IPAddress(bytes) + "/64";
     }
 
-    public LoginAttempt BeginSecretLogin(string address, string playerId) =>
-        Begin((_playerAtAddress, playerId + "|" + address, true));
+    /// <summary>
+    /// A secret login in one write: the attempt is counted, <paramref name="check"/> runs in the same
+    /// transaction (it returns the new session, or null for a wrong secret), and a success clears the
+    /// count again. Parallel guesses are counted one after another, and the device's everyday login
+    /// costs one transaction.
+    /// </summary>
+    public Task<string?> SecretLoginAsync(string address, string playerId, Func<DbConnection, DbTransaction, string?> check)
+    {
+        byte[] key = AttemptLimiter.Digest(playerId + "|" + address);
+        long now = _playerAtAddress.Now;
+        return _db.WriteAsync((c, t) =>
+        {
+            if (!_playerAtAddress.TryCount(c, t, key, now))
+                throw new ApiException(ApiError.TooManyAttempts);
+            string? session = check(c, t);
+            if (session is not null)
+                _playerAtAddress.Reset(c, t, key);
+            return session;
+        }, WriteIsolation.RowLocks);
+    }
 
     /// <summary>An e-mail login or a current-password check; null for an address that names no account.</summary>
-    public LoginAttempt BeginPasswordCheck(string address, string? email) => email is null
-        ? Begin((Addresses, address, false))
-        : Begin((Addresses, address, false), (_accountAtAddress, email + "|" + address, true), (Accounts, email, false));
+    public Task<LoginAttempt> BeginPasswordCheckAsync(string address, string? email) => email is null
+        ? BeginAsync((Addresses, address, false))
+        : BeginAsync((Addresses, address, false), (_accountAtAddress, email + "|" + address, true), (Accounts, email, false));
 
     /// <summary>A Facebook token or a reset code: long random values, braked by address only.</summary>
-    public LoginAttempt BeginTokenCheck(string address) => Begin((Addresses, address, false));
+    public Task<LoginAttempt> BeginTokenCheckAsync(string address) => BeginAsync((Addresses, address, false));
 
     /// <summary>Setting an e-mail address: an answer of "Email Taken" stays counted.</summary>
-    public LoginAttempt BeginEmailClaim(string address, string playerId) =>
-        Begin((_emailClaimsByAddress, address, false), (_emailClaimsByPlayer, playerId, false));
+    public Task<LoginAttempt> BeginEmailClaimAsync(string address, string playerId) =>
+        BeginAsync((_emailClaimsByAddress, address, false), (_emailClaimsByPlayer, playerId, false));
 
-    public void BeginResetRequest(string address)
+    public async Task BeginResetRequestAsync(string address)
     {
-        if (!ResetRequests.TryBegin(address))
+        if (!await ResetRequests.TryBeginAsync(address))
             throw new ApiException(ApiError.TooManyAttempts);
     }
 
     /// <summary>A new password through a reset code: the account's guesses from anywhere start afresh.</summary>
-    public void PasswordReset(string email) => Accounts.Reset(email);
+    public Task PasswordResetAsync(string email) => Accounts.ResetAsync(email);
 
-    /// <summary>Counts the attempt against every brake, or against none when one of them is locked.</summary>
-    private static LoginAttempt Begin(params (AttemptLimiter Limiter, string Key, bool ClearOnSuccess)[] brakes)
+    /// <summary>
+    /// Counts the attempt against every brake in one transaction, or against none when one of them
+    /// is locked: a locked brake throws, and the throw rolls back the counts already made.
+    /// </summary>
+    private async Task<LoginAttempt> BeginAsync(params (AttemptLimiter Limiter, string Key, bool ClearOnSuccess)[] brakes)
     {
-        for (int i = 0; i < brakes.Length; i++)
+        var counted = Array.ConvertAll(brakes, b => new LoginAttempt.Counted(b.Limiter, AttemptLimiter.Digest(b.Key), b.ClearOnSuccess));
+        Array.Sort(counted, (a, b) => AttemptLimiter.Compare(a.Limiter, a.Key, b.Limiter, b.Key));
+        long now = counted[0].Limiter.Now;
+        await _db.WriteAsync((c, t) =>
         {
-            if (brakes[i].Limiter.TryBegin(brakes[i].Key))
-                continue;
-            for (int j = 0; j < i; j++)
-                brakes[j].Limiter.Forgive(brakes[j].Key);
-            throw new ApiException(ApiError.TooManyAttempts);
-        }
-        return new LoginAttempt(brakes);
+            foreach (var brake in counted)
+            {
+                if (!brake.Limiter.TryCount(c, t, brake.Key, now))
+                    throw new ApiException(ApiError.TooManyAttempts);
+            }
+            return 0;
+        }, WriteIsolation.RowLocks);
+        return new LoginAttempt(_db, counted);
     }
 }
