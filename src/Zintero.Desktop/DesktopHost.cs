@@ -6,6 +6,7 @@ using Zintero.Game;
 using Zintero.Game.Content;
 using Zintero.Game.Presentation;
 using Zintero.Game.Scenes;
+using Zintero.Platform.Backend;
 
 namespace Zintero.Desktop;
 
@@ -21,7 +22,7 @@ public static class DesktopHost
     public const int MinWindowHeight = 270;
     // A frame longer than this (a dragged window, a debugger stop) is played as this long.
     private const float MaxFrameTime = 0.25f;
-    // The embedded backend starts while the window opens; a slower start is picked up by a later frame.
+    // Requests wait this long for the embedded backend to start before they are answered as offline.
     private static readonly TimeSpan BackendStartWait = TimeSpan.FromSeconds(5);
 
     public static int Run(DesktopOptions options)
@@ -63,6 +64,8 @@ public static class DesktopHost
         using var facebook = new DesktopFacebook(engine.MainThread, Environment.UserName, app.OpenURL);
         var keyboard = new DesktopKeyboard();
         using var analytics = new BackendAnalytics(engine.SecureStorage, app.Version, log);
+        var pending = new PendingBackendClient();
+        engine.Backend = pending;
         AttachServices(engine, facebook, keyboard, analytics);
         GameStart.Prepare(engine);
         StartTrace.Mark("engine prepared");
@@ -113,12 +116,15 @@ public static class DesktopHost
         int exitCode = 0;
         try
         {
-            // In time, the first scene already has the client; later, it arrives through the
-            // main-thread queue like any other background completion.
-            if (backend.Wait(BackendStartWait)) AttachBackend(engine, facebook, analytics, backend.Result);
-            else backend.ContinueWith(t => engine.MainThread.Post(() => AttachBackend(engine, facebook, analytics, t.Result)),
+            // The first frames do not wait for the service: its client arrives through the
+            // main-thread queue like any other background completion, and requests made before
+            // then wait for it. One not up in time is offline until it is.
+            backend.ContinueWith(t => engine.MainThread.Post(() => AttachBackend(engine, pending, facebook, analytics, t.Result)),
                 TaskContinuationOptions.OnlyOnRanToCompletion);
-            StartTrace.Mark("backend waited");
+            Task.Delay(BackendStartWait).ContinueWith(_ => engine.MainThread.Post(() =>
+            {
+                if (!backend.IsCompleted) pending.Use(new OfflineBackendClient(engine.MainThread));
+            }), TaskScheduler.Default);
             input.Poll();
             engine.Step(0, input.State);
             if (preview is null) engine.LoadSceneNow(options.Scene);
@@ -160,10 +166,15 @@ public static class DesktopHost
         engine.Achievements = new BackendAchievements(() => engine.Backend);
     }
 
-    // Until then the engine's offline client answers every request with a connection failure.
-    private static void AttachBackend(Engine engine, DesktopFacebook facebook, BackendAnalytics analytics, BackendConnection backend)
+    // A service that did not start leaves every request answered as offline.
+    private static void AttachBackend(Engine engine, PendingBackendClient pending, DesktopFacebook facebook, BackendAnalytics analytics, BackendConnection backend)
     {
-        if (backend.Client is not { } client) return;
+        if (backend.Client is not { } client)
+        {
+            pending.Use(new OfflineBackendClient(engine.MainThread));
+            return;
+        }
+        pending.Use(client);
         engine.Backend = client;
         facebook.BackendAddress = backend.Address;
         analytics.BackendAddress = backend.Address;

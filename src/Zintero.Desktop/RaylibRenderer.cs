@@ -169,6 +169,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var sprite = c.Sprite!;
         var src = ToRl(c.Source);
         var dest = ToRl(c.Rect);
+        // A picture wholly out of sight (a pop-down waiting past the edge) is neither painted nor uploaded yet.
+        if (!backdrop && !InSight(dest, c.Rotation)) return;
         var tint = ToRl(c.Color);
         var entry = Texture(sprite, src, dest);
         var tex = entry.texture;
@@ -217,6 +219,26 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.DrawTexturePro(_backdropCopy.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), NVector2.Zero, 0, RlColor.White);
         Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>Whether any of the rectangle, turned about its centre, lies in the window and the clip.</summary>
+    private bool InSight(Rectangle dest, float rotation)
+    {
+        float x0 = MathF.Min(dest.X, dest.X + dest.Width), x1 = MathF.Max(dest.X, dest.X + dest.Width);
+        float y0 = MathF.Min(dest.Y, dest.Y + dest.Height), y1 = MathF.Max(dest.Y, dest.Y + dest.Height);
+        if (rotation != 0)
+        {
+            // Turned, it stays within the circle through its corners.
+            float cx = (x0 + x1) / 2, cy = (y0 + y1) / 2, r = MathF.Sqrt(dest.Width * dest.Width + dest.Height * dest.Height) / 2;
+            (x0, x1, y0, y1) = (cx - r, cx + r, cy - r, cy + r);
+        }
+        float left = 0, top = 0, right = Raylib.GetScreenWidth(), bottom = Raylib.GetScreenHeight();
+        if (_clips.Count > 0)
+        {
+            var clip = _clips[^1];
+            (left, top, right, bottom) = (MathF.Max(left, clip.X), MathF.Max(top, clip.Y), MathF.Min(right, clip.X + clip.Width), MathF.Min(bottom, clip.Y + clip.Height));
+        }
+        return x1 > left && x0 < right && y1 > top && y0 < bottom;
     }
 
     private static bool Same(Rectangle a, Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
