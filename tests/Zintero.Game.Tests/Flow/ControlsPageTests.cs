@@ -164,6 +164,27 @@ public sealed class ControlsPageTests : IDisposable
         Assert.Empty(game.Host.ErrorLines);
     }
 
+    [Fact]
+    public void A_saved_file_with_damaged_bindings_starts_on_default_keys_and_keeps_every_other_setting()
+    {
+        File.WriteAllText(Path.Combine(_dir, "prefs.json"), """
+            {"ints":{"SoundVolume":35,"HighScore":900},
+             "floats":{"KeyRepeatInterval":0.15},
+             "strings":{"PlayerName":"Marble","AcceptedPolicy":"YES","KeysMoveLeft":"LeftArrow,Banana,","KeysDrop":"Space,,","PadDrop":"FaceLeft,,"}}
+            """);
+
+        var game = new OnePlayerGame(host: GameHarness.Boot(SceneNames.MainMenu, dataFolder: _dir)).Released();
+
+        var line = Assert.Single(game.Host.ErrorLines);
+        Assert.Contains("'KeysMoveLeft', 'KeysDrop'", line);
+        var bindings = ControlBindings.Current;
+        Assert.Equal((KeyCode.DownArrow, GamepadButton.FaceLeft, 0.15f), (bindings.Key(PlayAction.Drop, 0), bindings.Button(PlayAction.Drop, 0), bindings.repeatInterval));
+        Assert.Equal((0.35f, 900), (AudioMix.Level(AudioChannel.Effects), game.Host.Engine.Store.GetInt("HighScore")));
+        game.Host.PressKey(KeyCode.LeftArrow);
+        game.Settle();
+        Assert.Equal(1, OnePlayerGame.ColumnOf(game.Control));
+    }
+
     /// <summary>Records every key that reaches a component updated after the page.</summary>
     private sealed class KeyProbe : Component
     {
