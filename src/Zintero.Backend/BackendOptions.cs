@@ -75,6 +75,13 @@ public sealed class BackendOptions
     /// <summary>The most keys each brake keeps in memory; beyond it, the oldest counts give way.</summary>
     public int MaxTrackedAttemptKeys { get; set; } = Security.AttemptLimiter.DefaultCapacity;
 
+    /// <summary>
+    /// Reverse proxies in front of this node. A request that comes from one of them is counted by the
+    /// brakes as from the last address its <c>X-Forwarded-For</c> names, the one the proxy itself
+    /// added; from anywhere else the header is ignored. Empty: every request is its connection's.
+    /// </summary>
+    public IReadOnlyList<System.Net.IPAddress> TrustedProxies { get; set; } = [];
+
     /// <summary>Verifies Facebook access tokens; when null, the stand-in provider (if enabled) or none.</summary>
     public IFacebookTokenVerifier? FacebookVerifier { get; set; }
 

@@ -1,13 +1,27 @@
 using System.Globalization;
 using Zintero.Backend;
 
-// Run alone: dotnet run --project src/Zintero.Backend -- --urls http://127.0.0.1:5080 [--db PATH | --database postgres://USER@HOST:PORT/DB] [--dev-facebook true]
+// Run alone: dotnet run --project src/Zintero.Backend -- --urls http://127.0.0.1:5080 [--db PATH | --database postgres://USER@HOST:PORT/DB] [--dev-facebook true] [--trusted-proxies 127.0.0.1]
 var probe = new ConfigurationBuilder().AddCommandLine(args).AddEnvironmentVariables("ZINTERO_BACKEND_").Build();
 var options = new BackendOptions { EnableDevFacebook = bool.TryParse(probe["dev-facebook"], out bool dev) && dev };
 if (probe["db"] is { } db)
     options.DatabasePath = db;
 if (probe["database"] is { } database)
     options.PostgresConnection = database;
+if (probe["trusted-proxies"] is { } proxies)
+{
+    var addresses = new List<System.Net.IPAddress>();
+    foreach (string proxy in proxies.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+    {
+        if (!System.Net.IPAddress.TryParse(proxy, out var address))
+        {
+            Console.Error.WriteLine($"--trusted-proxies: \"{proxy}\" is not an IP address");
+            return 2;
+        }
+        addresses.Add(address);
+    }
+    options.TrustedProxies = addresses;
+}
 if (int.TryParse(probe["password-iterations"], NumberStyles.None, CultureInfo.InvariantCulture, out int iterations))
     options.PasswordIterations = Math.Max(iterations, BackendOptions.MinPasswordIterations);
 

@@ -67,6 +67,14 @@ public sealed class TestBackend : IAsyncDisposable
     public Task<Reply> PatchFromAsync(string source, string path, object body, string token) =>
         SendAsync(ClientAt(source), HttpMethod.Patch, path, body, token);
 
+    /// <summary>A request of the test's own making, sent from <paramref name="source"/>.</summary>
+    public async Task<Reply> SendFromAsync(string source, HttpRequestMessage request)
+    {
+        using var response = await ClientAt(source).SendAsync(request);
+        string text = await response.Content.ReadAsStringAsync();
+        return new Reply(response.StatusCode, text.Length == 0 ? default : JsonDocument.Parse(text).RootElement.Clone());
+    }
+
     private HttpClient ClientAt(string source)
     {
         lock (_clients)
