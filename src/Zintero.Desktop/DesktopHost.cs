@@ -28,9 +28,9 @@ public static class DesktopHost
     public static int Run(DesktopOptions options)
     {
         StartTrace.Mark("main");
-        // The pictures a scene is built with paint on other cores, and the fonts are looked up and
-        // rasterised, while the backend starts and the window opens.
-        _ = ContentWarmUp.Begin().ContinueWith(_ => StartTrace.Mark("scene pictures painted"), TaskScheduler.Default);
+        // The pictures a scene is built with are found and painted on other cores, and the fonts
+        // are looked up and rasterised, while the backend starts and the window opens.
+        _ = Task.Run(ContentWarmUp.Begin).ContinueWith(_ => StartTrace.Mark("scene pictures painted"), TaskScheduler.Default);
         var rasterised = FontSet.RasteriseAsync();
         _ = rasterised.ContinueWith(_ => StartTrace.Mark("font atlases rasterised"), TaskScheduler.Default);
         StartTrace.Mark("warm-up and fonts started");
@@ -54,38 +54,23 @@ public static class DesktopHost
         }
         // A preview sets its own state up and must not write it over the player's saved data.
         var store = new KeyValueStore(preview is null ? Path.Combine(options.DataDir, "prefs.json") : null, log);
-        var engine = new Engine(new SeededRandom(Environment.TickCount), log, store)
-        {
-            Application = app,
-            // A preview's sign-in must not write credentials into the player's data folder either.
-            SecureStorage = preview is null ? new FileSecureStorage(Path.Combine(options.DataDir, "secure"), log) : new MemorySecureStorage(),
-        };
-        GameSettings.Current = GameSettings.FromEnvironment(Environment.GetEnvironmentVariable);
-        using var facebook = new DesktopFacebook(engine.MainThread, Environment.UserName, app.OpenURL);
-        var keyboard = new DesktopKeyboard();
-        using var analytics = new BackendAnalytics(engine.SecureStorage, app.Version, log);
-        var pending = new PendingBackendClient();
-        engine.Backend = pending;
-        AttachServices(engine, facebook, keyboard, analytics);
-        GameStart.Prepare(engine);
-        StartTrace.Mark("engine prepared");
-        DevelopmentKeys.Enabled = options.DevKeys;
-        if (!engine.HasScene(options.Scene))
-        {
-            Console.Error.WriteLine($"zintero: unknown scene '{options.Scene}'; known scenes: {string.Join(", ", engine.SceneNames.Order(StringComparer.Ordinal))}");
-            return 2;
-        }
+        // The engine and its services are built, and the backend started, on another core while
+        // this one opens the window.
+        var setup = Task.Run(() => Prepare(options, preview, store, app, log));
 
         // SIGTERM and SIGINT (Ctrl+C) end the program the way closing the window does: settings
         // saved, window closed, embedded backend stopped.
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => Stop(context, app, log));
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context => Stop(context, app, log));
 
-        // Building the service takes a while before its first await: all of it runs off the main thread.
-        // A preview's players go to a throwaway backend, never into the player's own one.
-        string backendDir = preview is null ? options.DataDir : Directory.CreateTempSubdirectory("zintero-preview-").FullName;
-        var backend = Task.Run(() => BackendConnection.OpenAsync(options.Backend, backendDir, engine.MainThread, log));
-        StartTrace.Mark("backend task started");
+        // A scene named on the command line is checked before any window opens.
+        if (options.Scene != DesktopOptions.DefaultScene && setup.GetAwaiter().GetResult() is { backend: null } unknown)
+        {
+            using var f = unknown.facebook;
+            using var a = unknown.analytics;
+            Console.Error.WriteLine($"zintero: unknown scene '{options.Scene}'; known scenes: {string.Join(", ", unknown.engine.SceneNames.Order(StringComparer.Ordinal))}");
+            return 2;
+        }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -93,10 +78,17 @@ public static class DesktopHost
         var (width, height) = options.WindowSizeGiven ? (options.WindowWidth, options.WindowHeight) : WindowSettings.Size(store);
         Raylib.InitWindow(width, height, "Zintero");
         StartTrace.Mark("window open");
+        var (engine, facebook, keyboard, analytics, pending, started, backendDir) = setup.GetAwaiter().GetResult();
+        var backend = started ?? throw new InvalidOperationException($"The start scene '{options.Scene}' is missing");
+        engine.MakeCurrent();
+        StartTrace.Mark("engine prepared");
+        using var disposeFacebook = facebook;
+        using var disposeAnalytics = analytics;
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("zintero: could not open a window (is a display available?)");
             Close(backend, log);
+            if (preview is not null) DeleteQuietly(backendDir);
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -149,6 +141,37 @@ public static class DesktopHost
             if (preview is not null) DeleteQuietly(backendDir);
         }
         return exitCode;
+    }
+
+    /// <summary>
+    /// The engine with its services and the backend starting; no backend for a scene that does
+    /// not exist. Needs no window.
+    /// </summary>
+    private static (Engine engine, DesktopFacebook facebook, DesktopKeyboard keyboard, BackendAnalytics analytics,
+        PendingBackendClient pending, Task<BackendConnection>? backend, string backendDir) Prepare(
+        DesktopOptions options, ScreenPreview? preview, KeyValueStore store, DesktopApplication app, ConsoleLog log)
+    {
+        var engine = new Engine(new SeededRandom(Environment.TickCount), log, store)
+        {
+            Application = app,
+            // A preview's sign-in must not write credentials into the player's data folder either.
+            SecureStorage = preview is null ? new FileSecureStorage(Path.Combine(options.DataDir, "secure"), log) : new MemorySecureStorage(),
+        };
+        GameSettings.Current = GameSettings.FromEnvironment(Environment.GetEnvironmentVariable);
+        var facebook = new DesktopFacebook(engine.MainThread, Environment.UserName, app.OpenURL);
+        var keyboard = new DesktopKeyboard();
+        var analytics = new BackendAnalytics(engine.SecureStorage, app.Version, log);
+        var pending = new PendingBackendClient();
+        engine.Backend = pending;
+        AttachServices(engine, facebook, keyboard, analytics);
+        GameStart.Prepare(engine);
+        DevelopmentKeys.Enabled = options.DevKeys;
+        if (!engine.HasScene(options.Scene)) return (engine, facebook, keyboard, analytics, pending, null, "");
+
+        // A preview's players go to a throwaway backend, never into the player's own one.
+        string backendDir = preview is null ? options.DataDir : Directory.CreateTempSubdirectory("zintero-preview-").FullName;
+        var backend = Task.Run(() => BackendConnection.OpenAsync(options.Backend, backendDir, engine.MainThread, log));
+        return (engine, facebook, keyboard, analytics, pending, backend, backendDir);
     }
 
     /// <summary>
@@ -237,7 +260,7 @@ public static class DesktopHost
                 if (options.SmokeSeconds is not null)
                     Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"smoke: first frame at unix ms {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()}"));
                 // The first frame is up: the pictures no scene was built with can paint now.
-                _ = ContentWarmUp.BeginDeferred();
+                _ = Task.Run(ContentWarmUp.BeginDeferred);
             }
             input.Poll();
             if (input.FullscreenPressed)

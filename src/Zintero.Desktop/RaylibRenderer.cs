@@ -27,6 +27,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private long _frames;
     private RenderTexture2D _backdropCopy;
     private (Sprite? sprite, Rectangle src, Rectangle dest, RlColor tint) _backdropPainted;
+    private bool _backdropSeen;
 
     private sealed class SpriteTexture
     {
@@ -181,7 +182,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Raylib.DrawTexturePro(tex, src, centred, new NVector2(dest.Width / 2, dest.Height / 2), -c.Rotation, tint);
             return;
         }
-        if (backdrop) DrawBackdrop(sprite, tex, src, dest, tint);
+        if (backdrop && _backdropSeen) DrawBackdrop(sprite, tex, src, dest, tint);
+        // The first frame with a backdrop draws it straight, the same pixels: setting the copy up
+        // (a render target, the copy shader's first use) costs tens of milliseconds on some
+        // drivers, so it waits for the next frame.
+        else if (backdrop)
+        {
+            _backdropSeen = true;
+            Raylib.DrawTexturePro(tex, src, dest, NVector2.Zero, 0, tint);
+        }
         // Mipmap levels blur the frame into its opening, so only the full-size level may skip it.
         else if (entry.hole.Width > 0 && !entry.mipmapped && src.X == 0 && src.Y == 0 && src.Width == sprite.width && src.Height == sprite.height)
             DrawAroundHole(tex, entry.hole, src, dest, tint);
