@@ -205,8 +205,9 @@ public class Marble : Tile
         if (edge < attachedMarble.edgePositions.Count) transform.position = attachedMarble.edgePositions[edge].position;
     }
 
-    /// <summary>Window pixels per board unit, so a gesture is as long on the board in every window shape.</summary>
-    private float GestureScale => boardReference != null ? boardReference.widthScale : 1f;
+    /// <summary>Window pixels per reference canvas unit (per board unit off a canvas), so a gesture is as long in every window shape.</summary>
+    private float GestureScale => boardReference == null ? 1f
+        : boardReference.canvas != null ? boardReference.canvas.scaleFactor : boardReference.widthScale;
 
     private static bool TouchIn(TouchPhase phase) => Input.touchCount > 0 && Input.GetTouch(0).phase == phase;
 

@@ -1,4 +1,5 @@
 using Zintero.Game.Content;
+using Zintero.Game.Match;
 
 namespace Zintero.Game.Presentation;
 
@@ -6,18 +7,21 @@ namespace Zintero.Game.Presentation;
 /// Keeps an image that shows a marble (a board marble, a ghost, a preview) in the style the
 /// colour-blind setting asks for, whoever set its picture: checked after the frame's updates, so
 /// a change shows in the same frame, and only when the picture or the setting has changed.
+/// A board marble's picture is also hidden while its pair waits at the spawn point: the next-pair
+/// preview shows that pair, and the spawn cells are left to the pair in play.
 /// </summary>
 public sealed class MarbleLook : Component
 {
     public Image? image;
+    /// <summary>The marble the picture belongs to; none for a ghost or a preview.</summary>
+    public Tile? tile;
     private Sprite? _seen;
     private bool _seenSymbols;
 
-    protected override void LateUpdate() => Restyle();
-
-    private void Restyle()
+    protected override void LateUpdate()
     {
         if (image == null) return;
+        if (tile != null) image.enabled = !IsWaiting(tile);
         bool symbols = ColourBlindMode.On;
         var sprite = image.sprite;
         if (ReferenceEquals(sprite, _seen) && symbols == _seenSymbols) return;
@@ -26,10 +30,16 @@ public sealed class MarbleLook : Component
         if (!ReferenceEquals(_seen, sprite)) image.sprite = _seen;
     }
 
+    /// <summary>Made and given its colour, not yet released: neither falling nor at rest, nor on its way out.</summary>
+    public static bool IsWaiting(Tile tile) =>
+        tile is { falling: false, landed: false, bouncing: false, killing: false, destroying: false };
+
     /// <summary>Adds the look to the image's own object.</summary>
-    public static Image Follow(Image image)
+    public static Image Follow(Image image, Tile? tile = null)
     {
-        image.gameObject.AddComponent<MarbleLook>().image = image;
+        var look = image.gameObject.AddComponent<MarbleLook>();
+        look.image = image;
+        look.tile = tile;
         return image;
     }
 }

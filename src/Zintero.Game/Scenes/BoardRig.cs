@@ -10,26 +10,48 @@ namespace Zintero.Game.Scenes;
 /// tiles, landing ghosts, marble and group containers, the spawner and turn loop, the text effects,
 /// and on request the garbage queue and the score, clock, name and next-pair labels. Every game
 /// scene and test fixture builds its boards here, so there is one copy of the wiring.
+/// A dressed board draws its well over the grid and the two spawn rows above it, where a new pair
+/// comes in and falls from in view, and puts its header above all of that.
 /// </summary>
 public sealed class BoardRig
 {
     public const float DefaultCell = 72f;
-    /// <summary>The row the pairs wait in, just above the top row, under the spawn cap.</summary>
+    /// <summary>
+    /// The scale the game scenes draw their boards at: cells of 64 reference units, so that the
+    /// grid, the spawn rows and the header fit the reference height. Play is in board units, so it
+    /// is the same at any scale.
+    /// </summary>
+    public const float SceneScale = 64f / 72f;
+    /// <summary>The row a new pair's control marble starts in, just above the top row.</summary>
     public const int SpawnRow = 13;
+    /// <summary>Rows drawn above the grid: the new pair's two cells.</summary>
+    public const int SpawnRows = 2;
+    public const float HeaderHeight = 76f;
 
     /// <summary>From the board's side edge to the middle of a side panel.</summary>
     private const float kPanelReach = 324f;
-    /// <summary>How far the spawn cap reaches above the reference area: past the waiting pair's top marble.</summary>
-    private const float kCapOverhang = 56f;
+    /// <summary>How far the frame reaches past the well on each side.</summary>
+    private const float kFrameMargin = 14f;
+    private const float kHeaderGap = 6f;
 
     private readonly Transform _parent;
     private readonly AudioManager? _audio;
 
+    /// <summary>A cell's size in board units, the units play is measured in.</summary>
     public float Cell { get; }
+    /// <summary>Parent units per board unit.</summary>
+    public float Scale { get; }
+    public float DrawnCell => Cell * Scale;
     /// <summary>The board's lower-left corner in its parent's frame.</summary>
     public Vector2 Origin { get; }
-    public Vector2 Size => new(Cell * Board.kBoardWidth, Cell * Board.kBoardHeight);
+    /// <summary>The grid as drawn, in the parent's frame.</summary>
+    public Vector2 Size => new(DrawnCell * Board.kBoardWidth, DrawnCell * Board.kBoardHeight);
     public Vector2 Centre => Origin + Size * 0.5f;
+    /// <summary>The well as drawn: the grid and the spawn rows above it.</summary>
+    public Vector2 WellSize => new(Size.x, DrawnCell * (Board.kBoardHeight + SpawnRows));
+    public Vector2 WellCentre => Origin + WellSize * 0.5f;
+    /// <summary>The plate over the well that carries the mode's title or the player's name; null on an undressed board.</summary>
+    public Image? Header { get; }
     /// <summary>The side of the screen the board's side panels are laid out from; panels mirror for the right.</summary>
     public BoardSide Side { get; }
 
@@ -47,25 +69,31 @@ public sealed class BoardRig
     /// <param name="parent">the canvas (or node) the board is placed on</param>
     /// <param name="name">names the player object ("Player1") that carries the spawner and turn loop</param>
     /// <param name="origin">the board's lower-left corner in the parent's frame</param>
-    /// <param name="title">the mode's name on the spawn cap; null leaves the well, frame and cap out</param>
+    /// <param name="title">the mode's name on the header; null leaves the well, frame and header out</param>
+    /// <param name="cell">a cell's size in board units</param>
+    /// <param name="scale">parent units per board unit</param>
     public BoardRig(Transform parent, string name, Vector2 origin, GameManager? gameManager, AudioManager? audio,
-        string? title = null, Color accent = default, BoardSide side = BoardSide.Left, float cell = DefaultCell)
+        string? title = null, Color accent = default, BoardSide side = BoardSide.Left, float cell = DefaultCell, float scale = 1f)
     {
         _parent = parent;
         _audio = audio;
         Cell = cell;
+        Scale = scale;
         Origin = origin;
         Side = side;
-        var size = Size;
+        var size = new Vector2(cell * Board.kBoardWidth, cell * Board.kBoardHeight);
         bool dressed = title is not null;
 
         if (dressed)
         {
-            Ui.Panel(parent, "BoardShadow", Centre + new Vector2(8, -10), size + new Vector2(44, 44), new Color(0, 0, 0, 0.35f), cornerRadius: 30);
-            Ui.Panel(parent, "BoardWell", Centre, size, Color.white, sprite: BoardSprites.Background);
+            Ui.Panel(parent, "BoardShadow", WellCentre + new Vector2(8, -10), WellSize + new Vector2(44, 44), new Color(0, 0, 0, 0.35f), cornerRadius: 30);
+            Ui.Panel(parent, "BoardWell", WellCentre, WellSize, Color.white, sprite: BoardSprites.Background);
+            // The top of the grid: a marble that comes to rest above this line ends the game.
+            Ui.Panel(parent, "BoardTopLine", new Vector2(Centre.x, Origin.y + Size.y), new Vector2(Size.x, 3), accent with { a = 0.5f });
         }
 
         var node = Ui.Node(parent, "Board", origin, size, Vector2.zero);
+        node.transform.localScale = new Vector3(scale, scale, 1);
         node.AddComponent<AudioSource>().clip = Sounds.FranticLoop;
         Board = node.AddComponent<Board>();
         Board.canvas = parent.GetComponent<Canvas>();
@@ -83,11 +111,11 @@ public sealed class BoardRig
         Marbles = Ui.Node(node.transform, "Marbles", Vector2.zero, size, Vector2.zero).transform;
         Groups = GroupTemplate.Container(node.transform);
 
-        // The frame and the spawn cap are drawn over the marbles; the waiting pair hides under the cap.
+        // The frame is drawn over the marbles, the header above the frame, clear of the spawn rows.
         if (dressed)
         {
-            Ui.Panel(parent, "BoardFrame", Centre, size + new Vector2(28, 28), Color.white, sprite: BoardSprites.Frame);
-            SpawnCap(title!, accent);
+            Ui.Panel(parent, "BoardFrame", WellCentre, WellSize + new Vector2(2 * kFrameMargin, 2 * kFrameMargin), Color.white, sprite: BoardSprites.Frame);
+            Header = AddHeader(title!, accent);
         }
 
         Feedback = EffectsLayout.TextualFeedback(parent, Size.x);
@@ -168,19 +196,17 @@ public sealed class BoardRig
     private float OuterX() => Side == BoardSide.Left ? Origin.x - kPanelReach : Origin.x + Size.x + kPanelReach;
     private float InnerX() => Side == BoardSide.Left ? Origin.x + Size.x + kPanelReach : Origin.x - kPanelReach;
 
-    /// <summary>
-    /// The cap over the spawn rows, with the mode's name where a 16:9 window shows it. It reaches
-    /// past the reference area's top, so a taller window still hides the waiting pair.
-    /// </summary>
-    private void SpawnCap(string title, Color accent)
+    /// <summary>The plate above the frame, with the mode's name; an empty title leaves room for a name label.</summary>
+    private Image AddHeader(string title, Color accent)
     {
-        float bottom = Origin.y + Size.y + 4, top = Canvas.ReferenceHeight + kCapOverhang;
-        var cap = Ui.Panel(_parent, "SpawnCap", new Vector2(Centre.x, (bottom + top) * 0.5f), new Vector2(Size.x + 60, top - bottom),
+        float bottom = Origin.y + WellSize.y + kFrameMargin + kHeaderGap;
+        var header = Ui.Panel(_parent, "BoardHeader", new Vector2(Centre.x, bottom + HeaderHeight * 0.5f), new Vector2(Size.x + 2 * kFrameMargin, HeaderHeight),
             Palette.Panel with { a = 1f }, cornerRadius: 24);
-        cap.outlineColor = accent;
-        cap.outlineWidth = 4;
-        float titleY = (bottom + Canvas.ReferenceHeight) * 0.5f - 1;
-        Ui.Label(cap.transform, "ModeTitle", title, new Vector2(0, titleY - (bottom + top) * 0.5f), new Vector2(Size.x, 70), 46, Palette.Title, bold: true);
+        header.outlineColor = accent;
+        header.outlineWidth = 4;
+        if (title.Length > 0)
+            Ui.Label(header.transform, "ModeTitle", title, Vector2.zero, new Vector2(Size.x, HeaderHeight - 8), 46, Palette.Title, bold: true);
+        return header;
     }
 
     private Image Ghost(string name)

@@ -15,9 +15,10 @@ public static class MarbleTemplates
 
         // The glow goes first so it is drawn behind the picture.
         var glow = Ui.Panel(go.transform, "Glow", Vector2.zero, new Vector2(cell, cell) * MarbleSprites.GlowScale, Color.white, sprite: MarbleSprites.Glow);
-        var picture = MarbleLook.Follow(Ui.Panel(go.transform, "Picture", Vector2.zero, new Vector2(cell, cell) * 0.96f, Color.white, sprite: MarbleSprites.For(0)));
+        var picture = Ui.Panel(go.transform, "Picture", Vector2.zero, new Vector2(cell, cell) * 0.96f, Color.white, sprite: MarbleSprites.For(0));
 
         var marble = go.AddComponent<Marble>();
+        MarbleLook.Follow(picture, marble);
         marble.backgroundImage = picture;
         marble.glow = glow;
         marble.sprites = MarbleSprites.All();

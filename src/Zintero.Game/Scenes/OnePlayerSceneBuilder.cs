@@ -6,13 +6,13 @@ using Zintero.Game.Presentation;
 namespace Zintero.Game.Scenes;
 
 /// <summary>
-/// The one-player scenes, time attack and endurance: one board in a frame with its spawn cap, the
+/// The one-player scenes, time attack and endurance: one board in a frame under its header, the
 /// score and clock on the left, the next pair and the pause button on the right.
 /// </summary>
 public static class OnePlayerSceneBuilder
 {
-    /// <summary>The board's lower-left corner: centred across the reference area.</summary>
-    public static readonly Vector2 BoardOrigin = new((Canvas.ReferenceWidth - BoardRig.DefaultCell * Board.kBoardWidth) / 2, 40);
+    /// <summary>The board's lower-left corner: centred across the reference area, low enough for its spawn rows and header.</summary>
+    public static readonly Vector2 BoardOrigin = new((Canvas.ReferenceWidth - BoardRig.DefaultCell * BoardRig.SceneScale * Board.kBoardWidth) / 2, 20);
 
     public static void BuildTimeAttack(Engine engine) => Build(engine, "TIME ATTACK", Palette.TimeAttack, timeAttack: true);
     public static void BuildEndurance(Engine engine) => Build(engine, "ENDURANCE", Palette.Endurance, timeAttack: false);
@@ -27,7 +27,7 @@ public static class OnePlayerSceneBuilder
         var root = Ui.Canvas(engine, "GameCanvas").transform;
         Ui.Backdrop(root, "Background", Color.white, sprite: Backgrounds.Sky);
 
-        var rig = new BoardRig(root, "Player1", BoardOrigin, gameManager, audioManager, title, accent);
+        var rig = new BoardRig(root, "Player1", BoardOrigin, gameManager, audioManager, title, accent, scale: BoardRig.SceneScale);
         rig.AddStatsPanel();
         rig.AddNextPanel(accent);
 

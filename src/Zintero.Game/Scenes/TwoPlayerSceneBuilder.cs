@@ -12,10 +12,12 @@ namespace Zintero.Game.Scenes;
 /// </summary>
 public static class TwoPlayerSceneBuilder
 {
+    /// <summary>A cell in board units; the boards are drawn at <see cref="BoardRig.SceneScale"/>.</summary>
     public const float Cell = 72f;
-    public static readonly Vector2 Player1Origin = new(356, 40);
-    public static readonly Vector2 Player2Origin = new(1132, 40);
-    public static Vector2 BoardSize => new(Cell * Board.kBoardWidth, Cell * Board.kBoardHeight);
+    public static readonly Vector2 Player1Origin = new(380, 20);
+    public static readonly Vector2 Player2Origin = new(1156, 20);
+    /// <summary>A board's grid as drawn.</summary>
+    public static Vector2 BoardSize => new(Cell * BoardRig.SceneScale * Board.kBoardWidth, Cell * BoardRig.SceneScale * Board.kBoardHeight);
 
     public static void Build(Engine engine) => Build(engine, computerVsComputer: false);
 
@@ -32,15 +34,15 @@ public static class TwoPlayerSceneBuilder
         var root = Ui.Canvas(engine, "GameCanvas").transform;
         Ui.Backdrop(root, "Background", Color.white, sprite: Backgrounds.Sky);
 
-        var one = new BoardRig(root, "Player1", Player1Origin, gameManager, audioManager, "", Palette.TimeAttack, BoardSide.Left, Cell);
-        var two = new BoardRig(root, "Player2", Player2Origin, gameManager, audioManager, "", Palette.Versus, BoardSide.Right, Cell);
+        var one = new BoardRig(root, "Player1", Player1Origin, gameManager, audioManager, "", Palette.TimeAttack, BoardSide.Left, Cell, BoardRig.SceneScale);
+        var two = new BoardRig(root, "Player2", Player2Origin, gameManager, audioManager, "", Palette.Versus, BoardSide.Right, Cell, BoardRig.SceneScale);
         var human = Player(one, ai: computerVsComputer);
         var computer = Player(two, ai: true);
         BoardRig.Cross(one, two);
 
         // Each bar sits beside its own board and covers the other board with its attacks.
-        human.powerBarReference = VersusPanels.PowerBar(root, "PowerBar1", new Vector2(Player1Origin.x - 56, 508), two.Node, computer, isAI: computerVsComputer);
-        computer.powerBarReference = VersusPanels.PowerBar(root, "PowerBar2", new Vector2(Player2Origin.x + BoardSize.x + 56, 508), one.Node, human, isAI: true);
+        human.powerBarReference = VersusPanels.PowerBar(root, "PowerBar1", new Vector2(Player1Origin.x - 56, Player1Origin.y + BoardSize.y * 0.5f), two.Node, computer, isAI: computerVsComputer);
+        computer.powerBarReference = VersusPanels.PowerBar(root, "PowerBar2", new Vector2(Player2Origin.x + BoardSize.x + 56, Player2Origin.y + BoardSize.y * 0.5f), one.Node, human, isAI: true);
 
         VersusPanels.Stats(root, "Player1", new Vector2(140, 640), human, Palette.TimeAttack);
         VersusPanels.Stats(root, "Player2", new Vector2(1780, 640), computer, Palette.Versus);
@@ -54,11 +56,16 @@ public static class TwoPlayerSceneBuilder
         VersusScreens.Search(root, computer.spawnerReference!);
     }
 
-    /// <summary>The rig's player, with the name label on its spawn cap and, for the computer, the opponent component.</summary>
+    /// <summary>The rig's player, with the name label on its header and, for the computer, the opponent component.</summary>
     private static PlayerManager Player(BoardRig rig, bool ai)
     {
-        rig.Spawner.playerName = Ui.Label(rig.Node.parent!, rig.Spawner.name + "Name", "", new Vector2(rig.Centre.x, (rig.Origin.y + rig.Size.y + Canvas.ReferenceHeight) * 0.5f + 2),
-            new Vector2(rig.Size.x, 70), 44, Palette.Title, bold: true);
+        var name = Ui.Label(rig.Header!.transform, rig.Spawner.name + "Name", "", Vector2.zero,
+            new Vector2(rig.Size.x, BoardRig.HeaderHeight - 8), 44, Palette.Title, bold: true);
+        // Until the names are known (the opponent is still being found), each plate says whose board it is.
+        var fallback = name.gameObject.AddComponent<LabelFallback>();
+        fallback.label = name;
+        fallback.fallback = ai ? "CPU" : "YOU";
+        rig.Spawner.playerName = name;
         rig.Spawner.AIControlled = ai;
         rig.Manager.AIControlled = ai;
         if (ai) rig.Spawner.gameObject.AddComponent<AIPlayer>().boardReference = rig.Board;
