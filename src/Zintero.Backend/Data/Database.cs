@@ -183,7 +183,7 @@ public abstract class Database : IDisposable
     public abstract Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work,
         WriteIsolation isolation = WriteIsolation.Serializable);
 
-    public T Read<T>(Func<DbConnection, T> work)
+    public virtual T Read<T>(Func<DbConnection, T> work)
     {
         using var connection = Open();
         return work(connection);
@@ -275,6 +275,26 @@ public abstract class Database : IDisposable
             AddParameter(command, name, value);
         return command;
     }
+
+    /// <summary>
+    /// Like <see cref="Command"/>, for a statement run often: where the database keeps it prepared
+    /// with the connection, it is prepared once. The caller never disposes it, and sets every
+    /// parameter on each use.
+    /// </summary>
+    public virtual DbCommand Cached(DbConnection connection, DbTransaction? transaction, string sql,
+        params (string Name, object? Value)[] parameters) => Command(connection, transaction, sql, parameters);
+
+    /// <summary>Sets a parameter of a command, adding it the first time.</summary>
+    public static void Bind(DbCommand command, string name, object? value)
+    {
+        if (command.Parameters.Contains(name))
+            command.Parameters[name].Value = value ?? DBNull.Value;
+        else
+            AddParameter(command, name, value);
+    }
+
+    public static T Scalar<T>(DbCommand command) =>
+        (T)Convert.ChangeType(command.ExecuteScalar()!, typeof(T), CultureInfo.InvariantCulture);
 
     public static DbParameter AddParameter(DbCommand command, string name, object? value)
     {

@@ -12,8 +12,10 @@ namespace Zintero.Backend.Data;
 /// Beside the scores sits a tree of counts (<c>score_counts</c>): at depth d, for every run of scores
 /// that share their top 4·d bits, how many players hold a score in it; depth 16 counts each exact
 /// score. The tree changes in the same transaction as the score, and both a rank and the start of a
-/// page come from at most 16 small range seeks in it, however many players there are. Only players
-/// tied on one exact score are counted or skipped row by row.
+/// page come from at most 16 small range seeks in it, however many players there are. A new best
+/// is the newest holder of its score, so its ties come from the leaf count too; only a best that
+/// stays, and a page that starts among holders of one score, count or skip those holders row by row.
+/// Statements are kept prepared where the database allows (<see cref="Database.Cached"/>).
 /// </para>
 /// </summary>
 public sealed class LeaderboardStore(Database db)
@@ -24,38 +26,46 @@ public sealed class LeaderboardStore(Database db)
     private const int Depths = 64 / Bits;
     private const long Siblings = (1L << Bits) - 1;
 
-    // Everything ahead of (score, seq): at each depth, the higher runs under the same parent, then
-    // the earlier holders of the same score.
     private static readonly string AheadSql = BuildAheadSql();
+    private static readonly string[] CountSql = [.. Enumerable.Range(0, Depths + 1).Select(d => d == 0 ? "" : BuildCountSql(d))];
+    private static readonly (string Prefix, string End)[] Names =
+        [.. Enumerable.Range(0, Depths + 1).Select(d => (string.Create(CultureInfo.InvariantCulture, $"@p{d}"), string.Create(CultureInfo.InvariantCulture, $"@e{d}")))];
 
     /// <summary>Keeps the better of the new and the stored score; returns the kept score, its rank and the board's size.</summary>
     public Task<(long Score, long Rank, long Total)> PostAsync(string board, string playerId, long score) =>
         db.WriteAsync((c, t) =>
         {
-            Database.Execute(c, t, "INSERT INTO boards (board, next_seq, total) VALUES (@board, 1, 0) ON CONFLICT DO NOTHING",
-                ("@board", board));
-            // Posts to one board take turns on its counters' row; all they read after it is settled.
-            long seq = Database.Scalar<long>(c, t, "SELECT next_seq FROM boards WHERE board = @board" + db.ForUpdate, ("@board", board));
+            long seq, total;
+            // Posts to one board take turns on its counters' row (the upsert locks it); all they read after it is settled.
+            using (var counters = db.Cached(c, t,
+                       "INSERT INTO boards (board, next_seq, total) VALUES (@board, 1, 0) ON CONFLICT (board) DO UPDATE SET next_seq = boards.next_seq RETURNING next_seq, total",
+                       ("@board", board)).ExecuteReader())
+            {
+                counters.Read();
+                (seq, total) = (counters.GetInt64(0), counters.GetInt64(1));
+            }
             long? held = null, heldSeq = null;
-            using (var find = Database.Command(c, t, "SELECT score, seq FROM scores WHERE board = @board AND player_id = @player",
-                       ("@board", board), ("@player", playerId)))
-            using (var reader = find.ExecuteReader())
+            using (var reader = db.Cached(c, t, "SELECT score, seq FROM scores WHERE board = @board AND player_id = @player",
+                       ("@board", board), ("@player", playerId)).ExecuteReader())
                 if (reader.Read())
                     (held, heldSeq) = (reader.GetInt64(0), reader.GetInt64(1));
-            long kept = score;
+            if (held is { } old && score <= old)
+                return (old, Ahead(c, t, board, old) + TiesAhead(c, t, board, old, heldSeq!.Value) + 1, total);
+
             if (held is null)
             {
-                Database.Execute(c, t, "INSERT INTO scores (board, player_id, score, seq) VALUES (@board, @player, @score, @seq)",
-                    ("@board", board), ("@player", playerId), ("@score", score), ("@seq", seq));
-                Database.Execute(c, t, "UPDATE boards SET next_seq = next_seq + 1, total = total + 1 WHERE board = @board",
-                    ("@board", board));
+                db.Cached(c, t, "INSERT INTO scores (board, player_id, score, seq) VALUES (@board, @player, @score, @seq)",
+                    ("@board", board), ("@player", playerId), ("@score", score), ("@seq", seq)).ExecuteNonQuery();
+                db.Cached(c, t, "UPDATE boards SET next_seq = next_seq + 1, total = total + 1 WHERE board = @board",
+                    ("@board", board)).ExecuteNonQuery();
+                total++;
                 Count(c, t, board, score, 1, fromDepth: 1);
             }
-            else if (score > held)
+            else
             {
-                Database.Execute(c, t, "UPDATE scores SET score = @score, seq = @seq WHERE board = @board AND player_id = @player",
-                    ("@board", board), ("@player", playerId), ("@score", score), ("@seq", seq));
-                Database.Execute(c, t, "UPDATE boards SET next_seq = next_seq + 1 WHERE board = @board", ("@board", board));
+                db.Cached(c, t, "UPDATE scores SET score = @score, seq = @seq WHERE board = @board AND player_id = @player",
+                    ("@board", board), ("@player", playerId), ("@score", score), ("@seq", seq)).ExecuteNonQuery();
+                db.Cached(c, t, "UPDATE boards SET next_seq = next_seq + 1 WHERE board = @board", ("@board", board)).ExecuteNonQuery();
                 // Runs both scores share keep their count; the move starts where their paths part.
                 int parts = 1;
                 while (Prefix(held.Value, parts) == Prefix(score, parts))
@@ -63,14 +73,11 @@ public sealed class LeaderboardStore(Database db)
                 Count(c, t, board, held.Value, -1, parts);
                 Count(c, t, board, score, 1, parts);
             }
-            else
-            {
-                kept = held.Value;
-                seq = heldSeq!.Value;
-            }
-            long ahead = Ahead(c, t, board, kept, seq);
-            long total = Database.Scalar<long>(c, t, "SELECT total FROM boards WHERE board = @board", ("@board", board));
-            return (kept, ahead + 1, total);
+            // The newest holder of a score comes after all the others, so their count is the leaf's, less one.
+            long ties = Database.Scalar<long>(db.Cached(c, t,
+                $"SELECT n FROM score_counts WHERE board = @board AND depth = {Depths} AND prefix = @score",
+                ("@board", board), ("@score", score))) - 1;
+            return (score, Ahead(c, t, board, score) + ties + 1, total);
         }, WriteIsolation.RowLocks);
 
     /// <summary>
@@ -110,37 +117,46 @@ public sealed class LeaderboardStore(Database db)
     private static long Prefix(long score, int depth) => score >> (Bits * (Depths - depth));
 
     /// <summary>Adds <paramref name="delta"/> to the runs holding <paramref name="score"/> from <paramref name="fromDepth"/> down.</summary>
-    private static void Count(DbConnection c, DbTransaction t, string board, long score, long delta, int fromDepth)
+    private void Count(DbConnection c, DbTransaction t, string board, long score, long delta, int fromDepth)
     {
-        var sql = new StringBuilder("INSERT INTO score_counts (board, depth, prefix, n) VALUES ");
-        var parameters = new List<(string, object?)> { ("@board", board), ("@delta", delta) };
+        var command = db.Cached(c, t, CountSql[fromDepth], ("@board", board), ("@delta", delta));
         for (int d = fromDepth; d <= Depths; d++)
-        {
-            sql.Append(CultureInfo.InvariantCulture, $"{(d > fromDepth ? ", " : "")}(@board, {d}, @p{d}, @delta)");
-            parameters.Add(($"@p{d}", Prefix(score, d)));
-        }
-        sql.Append(" ON CONFLICT (board, depth, prefix) DO UPDATE SET n = score_counts.n + excluded.n");
-        Database.Execute(c, t, sql.ToString(), [.. parameters]);
+            Database.Bind(command, Names[d].Prefix, Prefix(score, d));
+        command.ExecuteNonQuery();
     }
 
-    private static long Ahead(DbConnection c, DbTransaction t, string board, long score, long seq)
+    /// <summary>How many hold a higher score than <paramref name="score"/>: at each depth, the higher runs under the same parent.</summary>
+    private long Ahead(DbConnection c, DbTransaction t, string board, long score)
     {
-        var parameters = new List<(string, object?)> { ("@board", board), ("@score", score), ("@seq", seq) };
+        var command = db.Cached(c, t, AheadSql, ("@board", board));
         for (int d = 1; d <= Depths; d++)
         {
-            parameters.Add(($"@p{d}", Prefix(score, d)));
-            parameters.Add(($"@e{d}", Prefix(score, d) | Siblings));
+            Database.Bind(command, Names[d].Prefix, Prefix(score, d));
+            Database.Bind(command, Names[d].End, Prefix(score, d) | Siblings);
         }
-        return Database.Scalar<long>(c, t, AheadSql, [.. parameters]);
+        return Database.Scalar<long>(command);
     }
+
+    /// <summary>Holders of <paramref name="score"/> who reached it before <paramref name="seq"/>, counted row by row.</summary>
+    private long TiesAhead(DbConnection c, DbTransaction t, string board, long score, long seq) =>
+        Database.Scalar<long>(db.Cached(c, t, "SELECT count(*) FROM scores WHERE board = @board AND score = @score AND seq < @seq",
+            ("@board", board), ("@score", score), ("@seq", seq)));
 
     private static string BuildAheadSql()
     {
-        var sql = new StringBuilder("SELECT ");
+        var sql = new StringBuilder("SELECT 0");
         for (int d = 1; d <= Depths; d++)
             sql.Append(CultureInfo.InvariantCulture,
-                $"(SELECT coalesce(sum(n), 0) FROM score_counts WHERE board = @board AND depth = {d} AND prefix > @p{d} AND prefix <= @e{d}) + ");
-        sql.Append("(SELECT count(*) FROM scores WHERE board = @board AND score = @score AND seq < @seq)");
+                $" + (SELECT coalesce(sum(n), 0) FROM score_counts WHERE board = @board AND depth = {d} AND prefix > @p{d} AND prefix <= @e{d})");
+        return sql.ToString();
+    }
+
+    private static string BuildCountSql(int fromDepth)
+    {
+        var sql = new StringBuilder("INSERT INTO score_counts (board, depth, prefix, n) VALUES ");
+        for (int d = fromDepth; d <= Depths; d++)
+            sql.Append(CultureInfo.InvariantCulture, $"{(d > fromDepth ? ", " : "")}(@board, {d}, @p{d}, @delta)");
+        sql.Append(" ON CONFLICT (board, depth, prefix) DO UPDATE SET n = score_counts.n + excluded.n");
         return sql.ToString();
     }
 
@@ -148,15 +164,14 @@ public sealed class LeaderboardStore(Database db)
     /// The exact score holding the 0-based rank <paramref name="skip"/>, leaving in it how many holders
     /// of that score come first; null past the end.
     /// </summary>
-    private static long? Start(DbConnection c, DbTransaction t, string board, ref long skip)
+    private long? Start(DbConnection c, DbTransaction t, string board, ref long skip)
     {
         long parent = 0;
         for (int d = 1; d <= Depths; d++)
         {
-            using var runs = Database.Command(c, t,
+            using var reader = db.Cached(c, t,
                 "SELECT prefix, n FROM score_counts WHERE board = @board AND depth = @depth AND prefix BETWEEN @low AND @high ORDER BY prefix DESC",
-                ("@board", board), ("@depth", d), ("@low", parent << Bits), ("@high", (parent << Bits) | Siblings));
-            using var reader = runs.ExecuteReader();
+                ("@board", board), ("@depth", d), ("@low", parent << Bits), ("@high", (parent << Bits) | Siblings)).ExecuteReader();
             bool found = false;
             while (!found && reader.Read())
             {
@@ -172,13 +187,12 @@ public sealed class LeaderboardStore(Database db)
         return parent;
     }
 
-    private static void ReadRows(DbConnection c, DbTransaction t, List<ScoreEntry> entries, ref long rank, string slice,
+    private void ReadRows(DbConnection c, DbTransaction t, List<ScoreEntry> entries, ref long rank, string slice,
         params (string, object?)[] parameters)
     {
-        using var command = Database.Command(c, t,
+        using var reader = db.Cached(c, t,
             $"SELECT s.score, p.user_name, p.facebook_name FROM ({slice}) s JOIN players p ON p.id = s.player_id ORDER BY s.score DESC, s.seq",
-            parameters);
-        using var reader = command.ExecuteReader();
+            parameters).ExecuteReader();
         while (reader.Read())
         {
             string userName = reader.IsDBNull(1) ? "" : reader.GetString(1);

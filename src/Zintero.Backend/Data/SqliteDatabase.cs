@@ -1,18 +1,27 @@
+using System.Collections.Concurrent;
 using System.Data.Common;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Microsoft.Data.Sqlite;
 
 namespace Zintero.Backend.Data;
 
 /// <summary>
-/// The embedded database: one SQLite file. SQLite allows one writer at a time, so writes queue on a
-/// lock here rather than spinning on SQLITE_BUSY, and every write is serialisable; reads run
-/// alongside them under WAL.
+/// The embedded database: one SQLite file. SQLite allows one writer at a time, so writes queue for
+/// the one <see cref="SqliteWriter"/> here rather than spinning on SQLITE_BUSY, and every write is
+/// serialisable; reads run alongside them under WAL, on connections kept open between reads so the
+/// statements kept with them (<see cref="Cached"/>) are prepared once.
 /// </summary>
 public sealed class SqliteDatabase : Database
 {
+    private const int MaxIdleReaders = 64;
+
+    // Statements kept with a long-lived connection, by their text; they go with the connection.
+    private static readonly ConditionalWeakTable<DbConnection, Dictionary<string, DbCommand>> Statements = [];
+
     private readonly string _connectionString;
-    private readonly SemaphoreSlim _writeLock = new(1, 1);
+    private readonly ConcurrentBag<SqliteConnection> _readers = [];
+    private readonly SqliteWriter _writer;
 
     public SqliteDatabase(string path)
     {
@@ -28,6 +37,7 @@ public sealed class SqliteDatabase : Database
             ForeignKeys = true,
             DefaultTimeout = 30,
         }.ToString();
+        _writer = new SqliteWriter(() => (SqliteConnection)Open());
     }
 
     public override string Description { get; }
@@ -42,29 +52,51 @@ public sealed class SqliteDatabase : Database
         return connection;
     }
 
-    public override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work,
-        WriteIsolation isolation = WriteIsolation.Serializable)
+    /// <summary>
+    /// Queues <paramref name="work"/> for the one writer; the task ends once its transaction is
+    /// durably committed. A write that throws changes nothing and faults its own task only.
+    /// </summary>
+    public override Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work,
+        WriteIsolation isolation = WriteIsolation.Serializable) =>
+        _writer.WriteAsync(work);
+
+    public override T Read<T>(Func<DbConnection, T> work)
     {
-        await _writeLock.WaitAsync();
+        var connection = _readers.TryTake(out var idle) ? idle : (SqliteConnection)Open();
         try
         {
-            using var connection = (SqliteConnection)Open();
-            using var transaction = connection.BeginTransaction(deferred: false);
-            T result = work(connection, transaction);
-            transaction.Commit();
-            return result;
+            return work(connection);
         }
         finally
         {
-            _writeLock.Release();
+            if (_readers.Count < MaxIdleReaders)
+                _readers.Add(connection);
+            else
+                connection.Dispose();
         }
     }
 
-    public override T ReadSnapshot<T>(Func<DbConnection, DbTransaction, T> work)
+    public override T ReadSnapshot<T>(Func<DbConnection, DbTransaction, T> work) => Read(c =>
     {
-        using var connection = (SqliteConnection)Open();
-        using var transaction = connection.BeginTransaction(deferred: true);
-        return work(connection, transaction);
+        using var transaction = ((SqliteConnection)c).BeginTransaction(deferred: true);
+        return work(c, transaction);
+    });
+
+    /// <summary>The command stays with the connection and is prepared the first time only.</summary>
+    public override DbCommand Cached(DbConnection connection, DbTransaction? transaction, string sql,
+        params (string Name, object? Value)[] parameters)
+    {
+        var commands = Statements.GetOrCreateValue(connection);
+        if (!commands.TryGetValue(sql, out var command))
+        {
+            command = connection.CreateCommand();
+            command.CommandText = sql;
+            commands.Add(sql, command);
+        }
+        command.Transaction = transaction;
+        foreach (var (name, value) in parameters)
+            Bind(command, name, value);
+        return command;
     }
 
     public override string? UniqueViolation(DbException e) =>
@@ -91,8 +123,8 @@ public sealed class SqliteDatabase : Database
     protected override (DbConnection, DbTransaction) BeginMigration()
     {
         var connection = Open();
+        // Nothing weaker than the default full sync here: the pool hands this connection out again.
         Execute(connection, null, "PRAGMA journal_mode=WAL;");
-        Execute(connection, null, "PRAGMA synchronous=NORMAL;");
         return (connection, connection.BeginTransaction());
     }
 
@@ -108,8 +140,10 @@ public sealed class SqliteDatabase : Database
     {
         if (!disposing)
             return;
+        _writer.Dispose();
+        while (_readers.TryTake(out var reader))
+            reader.Dispose();
         using var key = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(key);
-        _writeLock.Dispose();
     }
 }

@@ -1,0 +1,192 @@
+using System.Collections.Concurrent;
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+
+namespace Zintero.Backend.Data;
+
+/// <summary>
+/// The one writer of a SQLite file. Writes queue here and run in order on one long-lived connection;
+/// whatever is waiting when the writer comes round goes into one transaction, each write inside a
+/// savepoint of its own, so a write that fails is undone alone and the rest commit together. A write
+/// is answered only once its transaction is committed with a full sync, so concurrent writers share
+/// one sync instead of waiting for one each.
+/// <para>
+/// The connection never checkpoints inside a commit: a background thread copies the log back into the
+/// database without holding up the writer, at most every <see cref="CheckpointInterval"/>.
+/// </para>
+/// </summary>
+internal sealed class SqliteWriter : IDisposable
+{
+    private const int MaxBatch = 256;
+    private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(100);
+
+    private readonly BlockingCollection<PendingWrite> _queue = [];
+    private readonly SemaphoreSlim _written = new(0, 1);
+    private readonly CancellationTokenSource _stopping = new();
+    private readonly Thread _writer;
+    private readonly Thread _checkpointer;
+    private readonly Func<SqliteConnection> _open;
+
+    public SqliteWriter(Func<SqliteConnection> open)
+    {
+        _open = open;
+        _writer = new Thread(WriteLoop) { IsBackground = true, Name = "SQLite writer" };
+        _checkpointer = new Thread(CheckpointLoop) { IsBackground = true, Name = "SQLite checkpoint" };
+        _writer.Start();
+        _checkpointer.Start();
+    }
+
+    public Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work)
+    {
+        var write = new PendingWrite<T>(work);
+        try
+        {
+            _queue.Add(write);
+        }
+        catch (InvalidOperationException)
+        {
+            throw new ObjectDisposedException(nameof(SqliteWriter));
+        }
+        return write.Task;
+    }
+
+    private void WriteLoop()
+    {
+        SqliteConnection? connection = null;
+        var batch = new List<PendingWrite>(MaxBatch);
+        var done = new List<PendingWrite>(MaxBatch);
+        try
+        {
+            foreach (var first in _queue.GetConsumingEnumerable())
+            {
+                batch.Add(first);
+                while (batch.Count < MaxBatch && _queue.TryTake(out var next))
+                    batch.Add(next);
+                try
+                {
+                    connection ??= OpenWriter();
+                    Commit(connection, batch, done);
+                }
+                catch (Exception e) when (e is DbException or InvalidOperationException)
+                {
+                    foreach (var write in batch)
+                        write.Fail(e);
+                }
+                batch.Clear();
+                done.Clear();
+                if (_written.CurrentCount == 0)
+                    _written.Release();
+            }
+        }
+        finally
+        {
+            connection?.Dispose();
+        }
+    }
+
+    private SqliteConnection OpenWriter()
+    {
+        var connection = _open();
+        Database.Execute(connection, null, "PRAGMA synchronous=FULL; PRAGMA wal_autocheckpoint=0;");
+        return connection;
+    }
+
+    private static void Commit(SqliteConnection connection, List<PendingWrite> batch, List<PendingWrite> done)
+    {
+        try
+        {
+            using var transaction = connection.BeginTransaction(deferred: false);
+            foreach (var write in batch)
+            {
+                transaction.Save("w");
+                try
+                {
+                    write.Run(connection, transaction);
+                    transaction.Release("w");
+                    done.Add(write);
+                }
+                catch (Exception e) when (e is not SqliteException { SqliteErrorCode: SQLitePCL.raw.SQLITE_IOERR or SQLitePCL.raw.SQLITE_FULL or SQLitePCL.raw.SQLITE_CORRUPT })
+                {
+                    transaction.Rollback("w");
+                    transaction.Release("w");
+                    write.Fail(e);
+                }
+            }
+            transaction.Commit();
+        }
+        catch (Exception e)
+        {
+            // The transaction is gone: nothing of the batch was kept, so none of it may be answered as done.
+            foreach (var write in batch)
+                write.Fail(e);
+            return;
+        }
+        foreach (var write in done)
+            write.Succeed();
+    }
+
+    private void CheckpointLoop()
+    {
+        SqliteConnection? connection = null;
+        try
+        {
+            while (true)
+            {
+                _written.Wait(_stopping.Token);
+                try
+                {
+                    connection ??= _open();
+                    // Passive: copies what no reader still needs, never waits for readers or the writer.
+                    Database.Execute(connection, null, "PRAGMA wal_checkpoint(PASSIVE);");
+                }
+                catch (DbException)
+                {
+                    // The next write signals again; the log only grows meanwhile.
+                }
+                _stopping.Token.WaitHandle.WaitOne(CheckpointInterval);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        finally
+        {
+            connection?.Dispose();
+        }
+    }
+
+    /// <summary>Answers every queued write, then stops both threads; the last connection to close checkpoints the rest.</summary>
+    public void Dispose()
+    {
+        _queue.CompleteAdding();
+        _writer.Join();
+        _stopping.Cancel();
+        _checkpointer.Join();
+        _queue.Dispose();
+        _written.Dispose();
+        _stopping.Dispose();
+    }
+
+    private abstract class PendingWrite
+    {
+        public abstract void Run(SqliteConnection connection, SqliteTransaction transaction);
+
+        public abstract void Succeed();
+
+        public abstract void Fail(Exception e);
+    }
+
+    private sealed class PendingWrite<T>(Func<DbConnection, DbTransaction, T> work) : PendingWrite
+    {
+        private readonly TaskCompletionSource<T> _answer = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T _result = default!;
+
+        public Task<T> Task => _answer.Task;
+
+        public override void Run(SqliteConnection connection, SqliteTransaction transaction) => _result = work(connection, transaction);
+
+        public override void Succeed() => _answer.TrySetResult(_result);
+
+        public override void Fail(Exception e) => _answer.TrySetException(e);
+    }
+}

@@ -1,0 +1,50 @@
+using Zintero.Backend.Data;
+
+namespace Zintero.Backend.Tests;
+
+public sealed class DatabaseWriteTests
+{
+    /// <summary>
+    /// Writes that queue up behind a slow one commit together; one that fails there must take back
+    /// only its own changes and fault only its own caller.
+    /// </summary>
+    [Fact]
+    public async Task A_failing_write_among_queued_ones_undoes_only_itself()
+    {
+        using var folder = new TempFolder();
+        using var db = Database.Open(new BackendOptions { DatabasePath = Path.Combine(folder.Path, "backend.db") });
+        using var queued = new ManualResetEventSlim();
+        var first = db.WriteAsync((c, t) =>
+        {
+            queued.Wait(TimeSpan.FromSeconds(10));
+            return Database.Execute(c, t, "INSERT INTO events (kind, game_version, received_at) VALUES ('first', '', 0)");
+        });
+        var writes = Enumerable.Range(0, 40).Select(i => db.WriteAsync((c, t) =>
+        {
+            Database.Execute(c, t, "INSERT INTO events (kind, game_version, received_at) VALUES (@kind, '', 0)", ("@kind", $"w{i}"));
+            if (i % 3 == 0)
+                throw new InvalidOperationException($"refused {i}");
+            return i;
+        })).ToList();
+        queued.Set();
+
+        Assert.Equal(1, await first);
+        for (int i = 0; i < writes.Count; i++)
+        {
+            if (i % 3 == 0)
+                Assert.Equal($"refused {i}", (await Assert.ThrowsAsync<InvalidOperationException>(() => writes[i])).Message);
+            else
+                Assert.Equal(i, await writes[i]);
+        }
+        var kept = db.Read(c =>
+        {
+            using var read = Database.Command(c, null, "SELECT kind FROM events ORDER BY id");
+            using var reader = read.ExecuteReader();
+            var kinds = new List<string>();
+            while (reader.Read())
+                kinds.Add(reader.GetString(0));
+            return kinds;
+        });
+        Assert.Equal(["first", .. Enumerable.Range(0, 40).Where(i => i % 3 != 0).Select(i => $"w{i}")], kept);
+    }
+}
