@@ -103,7 +103,6 @@ public static class DesktopHost
         var input = new RaylibInput(log);
         StartTrace.Mark("audio and input");
         engine.Audio = audio;
-        engine.Renderer = renderer;
         engine.Display.FontMetrics = fonts;
         int exitCode = 0;
         try
@@ -118,7 +117,9 @@ public static class DesktopHost
                 if (!backend.IsCompleted) pending.Use(new OfflineBackendClient(engine.MainThread));
             }), TaskScheduler.Default);
             input.Poll();
+            // A frame with no scene yet sets the engine's screen up; it is not drawn.
             engine.Step(0, input.State);
+            engine.Renderer = renderer;
             if (preview is null) engine.LoadSceneNow(options.Scene);
             else ScreenPreviews.Open(engine, preview);
             StartTrace.Mark("scene loaded");
@@ -242,7 +243,8 @@ public static class DesktopHost
             float dt = frames == 0 ? 1f / 60f : (float)Math.Min(MaxFrameTime, now - last);
             last = now;
 
-            if (options.SmokeSeconds is { } smoke && now >= smoke)
+            // A smoke run shows at least one frame, however late its first loop comes round.
+            if (options.SmokeSeconds is { } smoke && now >= smoke && frames > 0)
             {
                 if (options.Screenshot is null) break;
                 if (capturing) break;
