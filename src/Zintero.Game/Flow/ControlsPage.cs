@@ -110,25 +110,22 @@ public sealed class ControlsPage : Component
         Refresh();
     }
 
+    /// <summary>Sets the repeat delay for play at once; <see cref="SaveSettings"/> keeps it.</summary>
     public void SetRepeatDelay(float seconds)
     {
-        var bindings = ControlBindings.Current;
-        float rounded = MathF.Round(seconds * 100f) / 100f;
-        if (bindings.repeatDelay == rounded) return;
-        bindings.repeatDelay = rounded;
-        Save();
+        ControlBindings.Current.repeatDelay = MathF.Round(seconds * 100f) / 100f;
         Refresh();
     }
 
+    /// <summary>Sets the repeat interval for play at once; <see cref="SaveSettings"/> keeps it.</summary>
     public void SetRepeatInterval(float seconds)
     {
-        var bindings = ControlBindings.Current;
-        float rounded = MathF.Round(seconds * 100f) / 100f;
-        if (bindings.repeatInterval == rounded) return;
-        bindings.repeatInterval = rounded;
-        Save();
+        ControlBindings.Current.repeatInterval = MathF.Round(seconds * 100f) / 100f;
         Refresh();
     }
+
+    /// <summary>Writes the controls as they are now to the settings.</summary>
+    public void SaveSettings() => Save();
 
     protected override void Update()
     {

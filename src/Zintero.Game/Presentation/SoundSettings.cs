@@ -24,12 +24,15 @@ public static class SoundSettings
     public static void SetSoundVolume(int percent) => Set(SoundVolumeKey, AudioChannel.Effects, percent);
     public static void SetMusicVolume(int percent) => Set(MusicVolumeKey, AudioChannel.Music, percent);
 
+    /// <summary>Makes a volume heard without keeping it yet (a slider being dragged).</summary>
+    public static void HearSoundVolume(int percent) => AudioMix.SetLevel(AudioChannel.Effects, Math.Clamp(percent, 0, 100) / 100f);
+    public static void HearMusicVolume(int percent) => AudioMix.SetLevel(AudioChannel.Music, Math.Clamp(percent, 0, 100) / 100f);
+
     private static void Set(string key, AudioChannel channel, int percent)
     {
         percent = Math.Clamp(percent, 0, 100);
-        if (PlayerPrefs.HasKey(key) && PlayerPrefs.GetInt(key, -1) == percent) return;
-        PlayerPrefs.SetInt(key, percent);
         AudioMix.SetLevel(channel, percent / 100f);
+        if (!PlayerPrefs.HasKey(key) || PlayerPrefs.GetInt(key, -1) != percent) PlayerPrefs.SetInt(key, percent);
     }
 
     // A value that is not a whole percent (a hand-edited file) plays at full volume.

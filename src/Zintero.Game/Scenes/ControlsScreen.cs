@@ -38,18 +38,30 @@ public static class ControlsScreen
         Ui.Label(panel, "RepeatDelayLabel", "REPEAT AFTER", new Vector2(-640, -370), new Vector2(280, 60), 32, Palette.TextLight, TextAnchor.MiddleLeft);
         page.repeatDelay = Ui.Slider(panel, "RepeatDelaySlider", new Vector2(-310, -370), new Vector2(330, 48),
             ControlBindings.kMinRepeatDelay, ControlBindings.kMaxRepeatDelay, ControlBindings.kDefaultRepeatDelay);
-        page.repeatDelay.onValueChanged.AddListener(page.SetRepeatDelay);
+        KeepOnLetGo(page.repeatDelay, page.SetRepeatDelay, page);
         page.repeatDelayValue = Ui.Label(panel, "RepeatDelayValue", "", new Vector2(-70, -370), new Vector2(120, 60), 32, Palette.TextLight, TextAnchor.MiddleRight);
 
         Ui.Label(panel, "RepeatIntervalLabel", "THEN EVERY", new Vector2(170, -370), new Vector2(280, 60), 32, Palette.TextLight, TextAnchor.MiddleLeft);
         page.repeatInterval = Ui.Slider(panel, "RepeatIntervalSlider", new Vector2(500, -370), new Vector2(330, 48),
             ControlBindings.kMinRepeatInterval, ControlBindings.kMaxRepeatInterval, ControlBindings.kDefaultRepeatInterval);
-        page.repeatInterval.onValueChanged.AddListener(page.SetRepeatInterval);
+        KeepOnLetGo(page.repeatInterval, page.SetRepeatInterval, page);
         page.repeatIntervalValue = Ui.Label(panel, "RepeatIntervalValue", "", new Vector2(740, -370), new Vector2(120, 60), 32, Palette.TextLight, TextAnchor.MiddleRight);
 
         Ui.Button(panel, "ResetControlsButton", "RESET TO DEFAULTS", new Vector2(-240, -445), new Vector2(440, 80), Palette.Versus, page.ResetToDefaults, 32);
         Ui.Button(panel, "ControlsBackButton", "BACK", new Vector2(240, -445), new Vector2(440, 80), Palette.Neutral, page.Close, 34);
         popup.gameObject.SetActive(false);
         return page;
+    }
+
+    /// <summary>A repeat slider acts on play at once and is saved once the pointer lets it go.</summary>
+    private static void KeepOnLetGo(Slider slider, Action<float> set, ControlsPage page)
+    {
+        var saver = slider.gameObject.AddComponent<SaveWhenLetGo>();
+        saver.save = page.SaveSettings;
+        slider.onValueChanged.AddListener(v =>
+        {
+            set(v);
+            saver.Changed();
+        });
     }
 }

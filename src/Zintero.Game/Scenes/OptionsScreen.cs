@@ -26,8 +26,8 @@ public static class OptionsScreen
         soundOn.onClick.AddListener(() => { audio.TurnAudioOn(); toggleOn.SwitchToAlternateButton(); });
         soundOff.onClick.AddListener(() => { audio.TurnAudioOff(); toggleOff.SwitchToAlternateButton(); });
 
-        VolumeRow(panel, "SoundVolume", "Sound volume", 240, SoundSettings.SoundVolume, SoundSettings.SetSoundVolume);
-        VolumeRow(panel, "MusicVolume", "Music volume", 160, SoundSettings.MusicVolume, SoundSettings.SetMusicVolume);
+        VolumeRow(panel, "SoundVolume", "Sound volume", 240, SoundSettings.SoundVolume, SoundSettings.HearSoundVolume, SoundSettings.SetSoundVolume);
+        VolumeRow(panel, "MusicVolume", "Music volume", 160, SoundSettings.MusicVolume, SoundSettings.HearMusicVolume, SoundSettings.SetMusicVolume);
 
         var email = Ui.Button(panel, "EmailLinkButton", "LINK E-MAIL", new Vector2(-240, 50), new Vector2(440, 96), Palette.TimeAttack, () =>
         {
@@ -77,17 +77,20 @@ public static class OptionsScreen
         menu.OptionsPopup = popup.gameObject;
     }
 
-    /// <summary>A label, a 0–100 slider and its value in percent; a move of the slider applies and saves at once.</summary>
-    private static void VolumeRow(Transform panel, string name, string caption, float y, int percent, Action<int> set)
+    /// <summary>A label, a 0–100 slider and its value in percent; the volume is heard at once and kept when the slider is let go.</summary>
+    private static void VolumeRow(Transform panel, string name, string caption, float y, int percent, Action<int> hear, Action<int> keep)
     {
         Ui.Label(panel, name + "Label", caption, new Vector2(-300, y), new Vector2(300, 60), 36, Palette.TextLight, TextAnchor.MiddleLeft);
         var slider = Ui.Slider(panel, name + "Slider", new Vector2(170, y), new Vector2(440, 48), 0, 100, percent);
         var value = Ui.Label(panel, name + "Value", $"{percent} %", new Vector2(460, y), new Vector2(120, 60), 34, Palette.TextLight, TextAnchor.MiddleRight);
+        var saver = slider.gameObject.AddComponent<SaveWhenLetGo>();
+        saver.save = () => keep((int)MathF.Round(slider.value));
         slider.onValueChanged.AddListener(v =>
         {
             int p = (int)MathF.Round(v);
-            set(p);
+            hear(p);
             value.text = $"{p} %";
+            saver.Changed();
         });
     }
 }

@@ -41,19 +41,32 @@ public class VolumeTests
     }
 
     [Fact]
-    public void The_options_sliders_show_the_saved_volumes_and_set_them()
+    public void The_options_sliders_show_the_saved_volumes_are_heard_while_dragged_and_kept_once_let_go()
     {
         var menu = MenuHost.Boot("Marble", before: h => h.Engine.Store.SetInt(SoundSettings.MusicVolumeKey, 30));
         menu.Settle();
         menu.Click("OptionsButton");
         Assert.Equal("30 %", menu.Named("MusicVolumeValue").GetComponent<Text>()!.text);
 
-        // A drag to 60 % of the track.
+        // A press at 20 % of the track, a drag to 60 %, then the release.
         var track = menu.Named("SoundVolumeSlider").transform.WorldRect();
-        menu.Host.Click(new Vector2(track.x + track.width * 0.6f, track.center.y));
-
-        Assert.Equal("60 %", menu.Named("SoundVolumeValue").GetComponent<Text>()!.text);
+        var input = menu.Host.NextInput;
+        input.mousePosition = new Vector2(track.x + track.width * 0.2f, track.center.y);
+        input.mouseDown = input.mouseHeld = true;
+        menu.Host.Step();
+        for (int i = 3; i <= 6; i++)
+        {
+            input.mousePosition = new Vector2(track.x + track.width * i / 10f, track.center.y);
+            menu.Host.Step();
+        }
         Assert.Equal((0.6f, 0.3f), (AudioMix.Level(AudioChannel.Effects), AudioMix.Level(AudioChannel.Music)));
+        Assert.Equal("60 %", menu.Named("SoundVolumeValue").GetComponent<Text>()!.text);
+        Assert.False(menu.Store.HasKey(SoundSettings.SoundVolumeKey));
+
+        input.mouseHeld = false;
+        input.mouseUp = true;
+        menu.Host.Step();
+
         Assert.Equal(60, menu.Store.GetInt(SoundSettings.SoundVolumeKey));
     }
 }
