@@ -8,11 +8,12 @@ using Zintero.Game.Scenes;
 namespace Zintero.Bench;
 
 /// <summary>
-/// <c>dotnet run -c Release --project bench/Zintero.Bench -- solo-games [games] [frame seconds] [--no-draw]</c>:
+/// <c>dotnet run -c Release --project bench/Zintero.Bench -- solo-games [games] [frame seconds] [--no-draw] [--fresh-host]</c>:
 /// whole one-player games, headless, with a random player making touches through the harness's input:
 /// simulated seconds of play per wall second and bytes allocated per frame on the game's thread.
-/// One game runs first as warm-up; each measured game boots its own host, so what it allocates is
-/// what play costs, not the scene load.
+/// The games follow one another in one host, as on the desktop: the scene is loaded again for
+/// each (not counted), after five warm-up games. <c>--fresh-host</c> boots a new host for every
+/// game instead, so each game also pays for filling the engine's spare objects.
 /// </summary>
 public static class SoloGames
 {
@@ -21,14 +22,24 @@ public static class SoloGames
         int games = args.Length > 1 && int.TryParse(args[1], out int n) ? n : 20;
         float frame = args.Length > 2 && float.TryParse(args[2], CultureInfo.InvariantCulture, out float f) ? f : 1f / 60f;
         bool draw = !args.Contains("--no-draw");
+        bool freshHost = args.Contains("--fresh-host");
+        HeadlessHost? shared = null;
+        HeadlessHost HostFor(int seed)
+        {
+            if (freshHost || shared is null) return NewHost(seed, frame, draw);
+            // What the recorders kept from the last game is the harness's, not play's.
+            shared.Log.Clear();
+            shared.Audio.Clear();
+            return shared;
+        }
         // Warm-up games, so the measured ones run compiled at full tier.
-        for (int i = 0; i < 5; i++) Play(seed: 1000 + i, frame, draw);
+        for (int i = 0; i < 5; i++) shared = Play(HostFor(1000 + i), seed: 1000 + i).Host;
 
         double simulated = 0, wall = 0, cpu = 0;
         long frames = 0, bytes = 0, worst = 0;
         for (int i = 0; i < games; i++)
         {
-            var r = Play(seed: i + 1, frame, draw);
+            var r = Play(HostFor(i + 1), seed: i + 1);
             simulated += r.Seconds;
             wall += r.Wall;
             cpu += r.Cpu;
@@ -37,17 +48,22 @@ public static class SoloGames
             worst = Math.Max(worst, r.Bytes);
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{games} games ({(draw ? "display list built" : "nothing drawn")}), frame {frame:0.####} s: {simulated:N0} s of play in {wall:0.00} s wall = {simulated / wall:N0}x real time, {wall / frames * 1e6:0.0} us per frame (thread CPU {cpu / frames * 1e6:0.0} us = {simulated / cpu:N0}x); {(double)bytes / frames:0.0} B per frame ({bytes:N0} B over {frames:N0} frames, most in one game {worst:N0} B)"));
+            $"{games} games ({(draw ? "display list built" : "nothing drawn")}, {(freshHost ? "a new host each" : "one host")}), frame {frame:0.####} s: {simulated:N0} s of play in {wall:0.00} s wall = {simulated / wall:N0}x real time, {wall / frames * 1e6:0.0} us per frame (thread CPU {cpu / frames * 1e6:0.0} us = {simulated / cpu:N0}x); {(double)bytes / frames:0.0} B per frame ({bytes:N0} B over {frames:N0} frames, most in one game {worst:N0} B)"));
         return 0;
     }
 
-    private readonly record struct Result(double Seconds, double Wall, double Cpu, long Frames, long Bytes);
+    private readonly record struct Result(HeadlessHost Host, double Seconds, double Wall, double Cpu, long Frames, long Bytes);
 
-    private static Result Play(int seed, float frame, bool draw)
+    private static HeadlessHost NewHost(int seed, float frame, bool draw)
     {
         var host = new HeadlessHost(GameStart.Prepare, seed, frame);
-        host.Engine.MakeCurrent();
         if (!draw) host.Engine.Renderer = null;
+        return host;
+    }
+
+    private static Result Play(HeadlessHost host, int seed)
+    {
+        host.Engine.MakeCurrent();
         host.LoadScene(SceneNames.OnePlayer);
         host.Step();
         var player = new RandomPlayer(host, seed);
@@ -70,7 +86,7 @@ public static class SoloGames
         clock.Stop();
         double cpu = ThreadClock.Seconds() - cpuStart;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return new Result(host.Engine.time - start, clock.Elapsed.TotalSeconds, cpu, frames, bytes);
+        return new Result(host, host.Engine.time - start, clock.Elapsed.TotalSeconds, cpu, frames, bytes);
     }
 
     /// <summary>

@@ -24,6 +24,14 @@ public class CollectionObject : Component
         return marbles.Count;
     }
 
+    protected override void OnReuse()
+    {
+        marbles.Clear();
+        colour = TileID.None;
+        destroying = false;
+        AudioSourceExplosion = null;
+    }
+
     public TileID GetColour() => colour;
 
     public bool IsDestroying() => destroying;

@@ -34,6 +34,28 @@ public class Marble : Tile
     public bool canRotate = true;
     /// <summary>The player's keys and gamepad; given by the spawner of a human board.</summary>
     public PlayerControls? controls;
+    /// <summary>The spawner whose pair this marble is; it forgets the marble when it is destroyed.</summary>
+    internal Spawner? spawner;
+
+    protected override void OnReuse()
+    {
+        base.OnReuse();
+        collectionObject = null;
+        isControlMarble = false;
+        attachedMarble = null;
+        currentEdgeAttachedTo = Edge.Top;
+        swipeDirection = dragDirection = touchDownPositionDrag = touchDownPositionSwipe = Vector3.zero;
+        touchTime = 0;
+        canRotate = true;
+        controls = null;
+        spawner = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (spawner is not null) spawner.Forget(this);
+    }
 
     public void SetID(TileID newID, bool isFalling, Board? board, AIPlayer? ai, Marble? marbleAttachedTo, bool isInControl)
     {

@@ -96,6 +96,18 @@ public class Spawner : Component
         }
     }
 
+    /// <summary>
+    /// Lets go of a marble of this spawner's pairs as it is destroyed: its objects are made again
+    /// as other marbles later, and here it must keep reading as gone.
+    /// </summary>
+    internal void Forget(Marble marble)
+    {
+        if (ReferenceEquals(previousControlMarble, marble)) previousControlMarble = null;
+        if (ReferenceEquals(previousAttachMarble, marble)) previousAttachMarble = null;
+        if (ReferenceEquals(controlMarble, marble)) controlMarble = null;
+        if (ReferenceEquals(attachMarble, marble)) attachMarble = null;
+    }
+
     private Transform? SpawnPoint() =>
         currentPositionIndex >= 0 && currentPositionIndex < positions.Count ? positions[currentPositionIndex] : null;
 
@@ -174,6 +186,8 @@ public class Spawner : Component
         if (attachMarble != null) attachMarble.SetID((TileID)Rng.Range(0, colours), false, board, AI, controlMarble, false);
         if (controlMarble != null) controlMarble.controls = Controls;
         if (attachMarble != null) attachMarble.controls = Controls;
+        if (controlMarble != null) controlMarble.spawner = this;
+        if (attachMarble != null) attachMarble.spawner = this;
         SetNextVisuals();
     }
 

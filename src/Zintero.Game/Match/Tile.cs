@@ -58,6 +58,30 @@ public class Tile : Component
         audioSource = GetComponent<AudioSource>();
     }
 
+    // A destroyed tile already reads as an empty cell; letting go of it keeps the grid right when
+    // its objects are made again as another tile.
+    protected override void OnDestroy()
+    {
+        var board = boardReference;
+        if (board is null) return;
+        for (int h = 0; h < Board.kBoardHeight; h++)
+            for (int w = 0; w < Board.kBoardWidth; w++)
+                if (ReferenceEquals(board.tiles[h, w], this)) board.tiles[h, w] = null;
+    }
+
+    /// <summary>A tile made again from its template starts with none of its last life's play state.</summary>
+    protected override void OnReuse()
+    {
+        boardReference = null;
+        currentBoardPosition = default;
+        id = TileID.None;
+        startPosition = targetPosition = Vector3.zero;
+        startTime = distance = currentSpeed = bounceAmount = 0;
+        falling = moving = frozen = bonusSpeedTriggered = landed = bouncing = killing = destroying = AIControlled = willMove = false;
+        AI = null;
+        audioSource = null;
+    }
+
     public void SetID(TileID newID, bool isFalling, Board? board, AIPlayer? ai)
     {
         if (newID != TileID.Ground && backgroundImage != null && (int)newID < sprites.Count)

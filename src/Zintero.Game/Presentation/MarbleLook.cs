@@ -30,6 +30,12 @@ public sealed class MarbleLook : Component
         if (!ReferenceEquals(_seen, sprite)) image.sprite = _seen;
     }
 
+    protected override void OnReuse()
+    {
+        _seen = null;
+        _seenSymbols = false;
+    }
+
     /// <summary>Made and given its colour, not yet released: neither falling nor at rest, nor on its way out.</summary>
     public static bool IsWaiting(Tile tile) =>
         tile is { falling: false, landed: false, bouncing: false, killing: false, destroying: false };

@@ -7,7 +7,14 @@ namespace Zintero.Game.Scenes;
 /// <summary>The marble and ground-tile templates of a board whose cells are <c>cell</c> units square.</summary>
 public static class MarbleTemplates
 {
-    public static Template Marble(float cell) => new("Marble", () =>
+    // One template per cell size for the whole program, so marbles destroyed in one game are
+    // made again in the next rather than built anew.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<float, Template> s_marbles = new();
+
+    /// <summary>The board marble; its objects are reused once destroyed.</summary>
+    public static Template Marble(float cell) => s_marbles.GetOrAdd(cell, static c => BuildMarble(c));
+
+    private static Template BuildMarble(float cell) => new("Marble", () =>
     {
         var go = new GameObject("Marble");
         go.transform.sizeDelta = new Vector2(cell, cell);
@@ -39,7 +46,8 @@ public static class MarbleTemplates
         ExplosionEffects.Configure(fx, 0);
         marble.explosionFX = fx;
         return go;
-    });
+    })
+    { Reuses = true };
 
     public static Template Ground(float cell) => new("GroundTile", () =>
     {

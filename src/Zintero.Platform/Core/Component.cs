@@ -50,6 +50,21 @@ public abstract class Component : EngineObject
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
 
+    /// <summary>
+    /// Called when a destroyed object made by a reusing template is made again, before Awake: put
+    /// every field that play changes back as the template left it. Templates that reuse their
+    /// objects have only components that do this.
+    /// </summary>
+    protected virtual void OnReuse() { }
+
+    internal void Revive(bool builtEnabled)
+    {
+        destroyed = false;
+        awoken = started = enabledCallbacks = startQueued = false;
+        _enabled = builtEnabled;
+        OnReuse();
+    }
+
     internal void Activate()
     {
         if (!awoken)

@@ -29,6 +29,10 @@ public sealed class Engine
     private readonly List<(GameObject? obj, Component? comp, double at)> _delayedDestroys = new();
     private readonly Dictionary<string, Action<Engine>> _scenes = new();
     private object?[] _statics = new object?[16];
+    // Trees of reusing templates: destroyed this frame (not handed out before the next), and ready.
+    private readonly List<ReusableTree> _retired = new();
+    private readonly Dictionary<Template, Stack<ReusableTree>> _spareTrees = new(ReferenceEqualityComparer.Instance);
+    private const int MaxSpareTrees = 512;
     private string? _pendingScene;
     private int _nextComponentIndex;
     private bool _needsCompact;
@@ -206,9 +210,34 @@ public sealed class Engine
     public GameObject Instantiate(Template template, Transform? parent = null)
     {
         MakeCurrent();
-        var obj = template.Build();
+        var obj = template.Reuses ? Reuse(template) : template.Build();
         if (parent is not null) obj.transform.SetParent(parent);
         return obj;
+    }
+
+    /// <summary>A spare tree of the template made again, or a new one built and remembered for reuse.</summary>
+    private GameObject Reuse(Template template)
+    {
+        if (_spareTrees.TryGetValue(template, out var spare) && spare.Count > 0)
+        {
+            var tree = spare.Pop();
+            for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+                if (tree.Holds((EngineObject?)_delayedDestroys[i].obj ?? _delayedDestroys[i].comp)) _delayedDestroys.RemoveAt(i);
+            return tree.Revive(this);
+        }
+        int objectsBefore = _allObjects.Count, componentsBefore = _components.Count;
+        var obj = template.Build();
+        obj.reusable = ReusableTree.Capture(template, obj, _allObjects, objectsBefore, _components, componentsBefore);
+        return obj;
+    }
+
+    internal void Retire(ReusableTree tree) => _retired.Add(tree);
+
+    internal void RegisterObject(GameObject obj, bool root)
+    {
+        TreeChanged();
+        _allObjects.Add(obj);
+        if (root) _roots.Add(obj);
     }
 
     public GameObject Instantiate(Template template, Vector3 worldPosition, Transform? parent)
@@ -365,6 +394,13 @@ public sealed class Engine
     private void Compact()
     {
         Routines.Compact();
+        for (int i = 0; i < _retired.Count; i++)
+        {
+            var tree = _retired[i];
+            if (!_spareTrees.TryGetValue(tree.Template, out var spare)) _spareTrees[tree.Template] = spare = new Stack<ReusableTree>();
+            if (spare.Count < MaxSpareTrees) spare.Push(tree);
+        }
+        _retired.Clear();
         if (!_needsCompact) return;
         _needsCompact = false;
         _allObjects.RemoveAll(static o => o.destroyed);

@@ -6,6 +6,8 @@ public sealed class GameObject : EngineObject
     private readonly Engine _engine;
     internal readonly List<Component> components = new();
     internal bool keepOnLoad;
+    /// <summary>On the root of a tree made by a reusing template: how to make it again once destroyed.</summary>
+    internal ReusableTree? reusable;
     private bool _activeSelf = true;
 
     public string name;
@@ -173,6 +175,7 @@ public sealed class GameObject : EngineObject
     internal void DestroyNow()
     {
         if (destroyed) return;
+        bool reuse = reusable is not null && reusable.Intact();
         bool wasActive = activeInHierarchy;
         for (int i = transform.children.Count - 1; i >= 0; i--)
             transform.children[i].gameObject.DestroyNow();
@@ -182,6 +185,17 @@ public sealed class GameObject : EngineObject
         _engine.TreeChanged();
         transform.parent?.children.Remove(transform);
         _engine.UnregisterRoot(this);
+        if (reuse) _engine.Retire(reusable!);
+    }
+
+    /// <summary>Undoes destruction for a tree made again from its template.</summary>
+    internal void Revive(string builtName, string builtTag, bool active)
+    {
+        destroyed = false;
+        keepOnLoad = false;
+        name = builtName;
+        tag = builtTag;
+        _activeSelf = active;
     }
 
     public static GameObject? FindWithTag(string tag) => Engine.Current.FindWithTag(tag);

@@ -31,6 +31,19 @@ public sealed class Transform
 
     internal Transform(GameObject owner) { gameObject = owner; }
 
+    internal TransformState SaveState() =>
+        new(_anchored, _anchorMin, _anchorMax, _hasAnchors, localScale, localRotation, sizeDelta, pivot);
+
+    /// <summary>Puts back a saved placement and the given children, for an object tree made again from its template.</summary>
+    internal void Restore(in TransformState state, Transform? parentTransform, Transform[] childTransforms)
+    {
+        (_anchored, _anchorMin, _anchorMax, _hasAnchors) = (state.Anchored, state.AnchorMin, state.AnchorMax, state.HasAnchors);
+        (localScale, localRotation, sizeDelta, pivot) = (state.LocalScale, state.LocalRotation, state.SizeDelta, state.Pivot);
+        _parent = parentTransform;
+        children.Clear();
+        children.AddRange(childTransforms);
+    }
+
     public Transform? parent
     {
         get => _parent;

@@ -27,6 +27,12 @@ public sealed class ParticleSystem : Component
 
     public void Stop() => _stopped = true;
 
+    protected override void OnReuse()
+    {
+        _startedAt = double.NegativeInfinity;
+        _stopped = true;
+    }
+
     public float age => (float)(engine.timeAsDouble - _startedAt);
 
     /// <summary>Particle i's offset from the emitter (in the emitter's local frame), size and colour now.</summary>
