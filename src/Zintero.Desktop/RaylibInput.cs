@@ -211,6 +211,7 @@ public sealed class RaylibInput
                 KeyCode.Space => (code, KeyboardKey.Space, KeyboardKey.Null),
                 KeyCode.Backspace => (code, KeyboardKey.Backspace, KeyboardKey.Null),
                 KeyCode.Tab => (code, KeyboardKey.Tab, KeyboardKey.Null),
+                KeyCode.Shift => (code, KeyboardKey.LeftShift, KeyboardKey.RightShift),
                 KeyCode.LeftArrow => (code, KeyboardKey.Left, KeyboardKey.Null),
                 KeyCode.RightArrow => (code, KeyboardKey.Right, KeyboardKey.Null),
                 KeyCode.UpArrow => (code, KeyboardKey.Up, KeyboardKey.Null),

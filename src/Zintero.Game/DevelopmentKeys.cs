@@ -11,9 +11,9 @@ public static class DevelopmentKeys
 
     public static bool Enabled { get => s_enabled.Value; set => s_enabled.Value = value; }
 
-    /// <summary>The key was pressed this frame and the development keys are on.</summary>
-    public static bool Pressed(KeyCode key) => Enabled && Input.GetKeyDown(key);
+    /// <summary>The key was pressed this frame, the development keys are on, and the menus did not take it.</summary>
+    public static bool Pressed(KeyCode key) => Enabled && Input.GetKeyDown(key) && !Engine.Current.Events.Used(key);
 
-    /// <summary>The key was released this frame and the development keys are on.</summary>
-    public static bool Released(KeyCode key) => Enabled && Input.GetKeyUp(key);
+    /// <summary>The key was released this frame, the development keys are on, and its press was not the menus'.</summary>
+    public static bool Released(KeyCode key) => Enabled && Input.GetKeyUp(key) && !Engine.Current.Events.Used(key);
 }

@@ -87,7 +87,6 @@ public partial class MainMenu : Component
             if (popTextEntryTextObject is not null) popTextEntryTextObject.text = shared;
         }
         if (errornameTimer > 0 && Time.time > errornameTimer) enterNamePopUpError?.SetActive(false);
-        if (Input.GetKeyDown(KeyCode.Escape)) CloseTopForm();
 
         if (getPlayerData)
         {
@@ -181,6 +180,9 @@ public partial class MainMenu : Component
     }
 
     public void resetMedalAnim() => medalAnim?.Play("NewMedalDefault");
+
+    /// <summary>The menu's QUIT: the program ends as closing its window ends it.</summary>
+    public void QuitGame() => engine.Application.Quit();
 
     public void initAnalytics()
     {

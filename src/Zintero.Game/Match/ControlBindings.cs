@@ -149,26 +149,28 @@ public sealed class ControlBindings
     public void ClearKey(PlayAction action, int slot) => _keys[Index(action, slot)] = KeyCode.None;
     public void ClearButton(PlayAction action, int slot) => _buttons[Index(action, slot)] = null;
 
-    /// <summary>A key or button of the action went down this frame.</summary>
+    /// <summary>A key or button of the action went down this frame (and the menus did not take it).</summary>
     public bool Pressed(PlayAction action)
     {
+        var events = Engine.Current.Events;
         int from = (int)action * kSlots;
         for (int i = from; i < from + kSlots; i++)
         {
-            if (_keys[i] != KeyCode.None && Input.GetKeyDown(_keys[i])) return true;
-            if (_buttons[i] is { } b && Input.GetButtonDown(b)) return true;
+            if (_keys[i] != KeyCode.None && Input.GetKeyDown(_keys[i]) && !events.Used(_keys[i])) return true;
+            if (_buttons[i] is { } b && Input.GetButtonDown(b) && !events.Used(b)) return true;
         }
         return false;
     }
 
-    /// <summary>A key or button of the action is down.</summary>
+    /// <summary>A key or button of the action is down (and was not a press the menus took).</summary>
     public bool Held(PlayAction action)
     {
+        var events = Engine.Current.Events;
         int from = (int)action * kSlots;
         for (int i = from; i < from + kSlots; i++)
         {
-            if (_keys[i] != KeyCode.None && Input.GetKey(_keys[i])) return true;
-            if (_buttons[i] is { } b && Input.GetButton(b)) return true;
+            if (_keys[i] != KeyCode.None && Input.GetKey(_keys[i]) && !events.Used(_keys[i])) return true;
+            if (_buttons[i] is { } b && Input.GetButton(b) && !events.Used(b)) return true;
         }
         return false;
     }

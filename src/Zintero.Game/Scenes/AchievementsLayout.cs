@@ -73,7 +73,8 @@ public static class AchievementsLayout
             Ui.Label(item.transform, "Header", headers[i], new Vector2(60, 30), new Vector2(280, 50), 34, Palette.Title, TextAnchor.MiddleLeft, bold: true);
             Ui.Label(item.transform, "Info", info[i], new Vector2(60, -25), new Vector2(280, 70), 22, Palette.TextLight, TextAnchor.MiddleLeft);
         }
-        Ui.Button(frame.transform, "CloseButton", "CLOSE", new Vector2(0, -450), new Vector2(320, 86), Palette.Versus, control.hideAchievements, fontSize: 40);
+        var close = Ui.Button(frame.transform, "CloseButton", "CLOSE", new Vector2(0, -450), new Vector2(320, 86), Palette.Versus, control.hideAchievements, fontSize: 40);
+        Ui.Scope(panel, first: close, back: control.hideAchievements);
         panel.SetActive(false);
         return control;
     }

@@ -25,8 +25,11 @@ public static class ConsentScreen
             "counts play sessions. Read the details, then accept to continue.",
             new Vector2(0, 150), new Vector2(1100, 180), 36, Palette.TextLight);
         Ui.Button(panel, "InfoButton", "MORE INFORMATION", new Vector2(0, -20), new Vector2(520, 90), Palette.Neutral, policy.showInfo, 34);
-        Ui.Button(panel, "AcceptButton", "ACCEPT", new Vector2(-230, -200), new Vector2(400, 120), Palette.Endurance, policy.AcceptPolicy);
+        var accept = Ui.Button(panel, "AcceptButton", "ACCEPT", new Vector2(-230, -200), new Vector2(400, 120), Palette.Endurance, policy.AcceptPolicy);
         Ui.Button(panel, "RejectButton", "QUIT", new Vector2(230, -200), new Vector2(400, 120), Palette.Versus, policy.RejectPolicy);
+
+        // It must be answered: no back.
+        Ui.Scope(screen.gameObject, first: accept);
 
         // The options pop-up holds the consent toggle: clearing it withdraws consent.
         if (menu.consentToggle is { } toggle)
@@ -43,7 +46,8 @@ public static class ConsentScreen
         Ui.Button(it, "AnalyticsButton", "ANALYTICS", new Vector2(260, 90), new Vector2(460, 96), Palette.Neutral, policy.gaPrivacy, 34);
         Ui.Button(it, "FacebookButton", "FACEBOOK", new Vector2(-260, -30), new Vector2(460, 96), Color.Hex(0x3B5BA8), policy.fbPrivacy, 34);
         Ui.Button(it, "AttributionButton", "ATTRIBUTION", new Vector2(260, -30), new Vector2(460, 96), Palette.Neutral, policy.appsFlyerPP, 34);
-        Ui.Button(it, "BackButton", "BACK", new Vector2(0, -250), new Vector2(320, 96), Palette.Neutral, () => info.gameObject.SetActive(false), 34);
+        var infoBack = Ui.Button(it, "BackButton", "BACK", new Vector2(0, -250), new Vector2(320, 96), Palette.Neutral, () => info.gameObject.SetActive(false), 34);
+        Ui.Scope(info.gameObject, backButton: infoBack);
         info.gameObject.SetActive(false);
         policy.ppInformation = info.gameObject;
 
@@ -51,7 +55,8 @@ public static class ConsentScreen
         var pt = publisher.transform;
         Ui.Label(pt, "Title", "ZINTERO PRIVACY POLICY", new Vector2(0, 310), new Vector2(1100, 90), 56, Palette.Title, bold: true);
         Ui.Label(pt, "Body", PublisherPolicy, new Vector2(0, 40), new Vector2(1100, 420), 32, Palette.TextLight, TextAnchor.UpperLeft);
-        Ui.Button(pt, "BackButton", "BACK", new Vector2(0, -280), new Vector2(320, 96), Palette.Neutral, () => publisher.gameObject.SetActive(false), 34);
+        var publisherBack = Ui.Button(pt, "BackButton", "BACK", new Vector2(0, -280), new Vector2(320, 96), Palette.Neutral, () => publisher.gameObject.SetActive(false), 34);
+        Ui.Scope(publisher.gameObject, backButton: publisherBack);
         publisher.gameObject.SetActive(false);
         policy.pnPP = publisher.gameObject;
         return policy;

@@ -46,7 +46,8 @@ public static class LeaderboardLayout
             () => Hub()?.showPreviousPage(), fontSize: 38).gameObject;
         control.nextButton = Ui.Button(frame.transform, "NextButton", "NEXT", new Vector2(400, -440), new Vector2(240, 86), Palette.Neutral,
             () => Hub()?.showNextPage(), fontSize: 38).gameObject;
-        Ui.Button(frame.transform, "CloseButton", "CLOSE", new Vector2(0, -440), new Vector2(280, 86), Palette.Versus, control.Close, fontSize: 38);
+        var close = Ui.Button(frame.transform, "CloseButton", "CLOSE", new Vector2(0, -440), new Vector2(280, 86), Palette.Versus, control.Close, fontSize: 38);
+        Ui.Scope(page, first: close, back: control.Close);
         control.previousButton.SetActive(false);
         control.nextButton.SetActive(false);
         page.SetActive(false);

@@ -34,10 +34,11 @@ public static class MainMenuSceneBuilder
         menu.logo = logo;
 
         var modes = Ui.Node(canvas, "Modes", new Vector2(mid, 475), new Vector2(700, 400));
-        Ui.Button(modes.transform, "VersusButton", "VERSUS", new Vector2(0, 140), new Vector2(620, 112), Palette.Versus, menu.StartVsGame);
+        var versus = Ui.Button(modes.transform, "VersusButton", "VERSUS", new Vector2(0, 140), new Vector2(620, 112), Palette.Versus, menu.StartVsGame);
         Ui.Button(modes.transform, "TimeAttackButton", "TIME ATTACK", new Vector2(0, 0), new Vector2(620, 112), Palette.TimeAttack, menu.StartTimeAttackGame);
         Ui.Button(modes.transform, "EnduranceButton", "ENDURANCE", new Vector2(0, -140), new Vector2(620, 112), Palette.Endurance, menu.StartEnduranceGame);
         menu.gameModes = modes;
+        Ui.Scope(canvasGo, first: versus);
 
         var safe = Ui.SafeArea(canvas);
         BuildHeader(safe, menu);
@@ -51,6 +52,9 @@ public static class MainMenuSceneBuilder
         Ui.Dock(AchievementsLayout.MenuButton(safe, achievementsPanel), new Vector2(0.5f, 0), new Vector2(0, 178));
         Ui.Dock(Ui.Button(safe, "LeaderboardButton", "RANKINGS", Vector2.zero, new Vector2(300, 110), Palette.Neutral, () => menu.showLeaderboard(1), 38),
             new Vector2(0.5f, 0), new Vector2(420, 178));
+        // Bottom left, clear of the banner and the record buttons in every window shape.
+        Ui.Dock(Ui.Button(safe, "QuitButton", "QUIT", Vector2.zero, new Vector2(220, 90), Palette.Neutral, menu.QuitGame, 36),
+            Vector2.zero, new Vector2(150, 70));
         MedalsLayout.Table(canvas);
         LeaderboardLayout.Panel(canvas);
         AchievementsLayout.Bridge(engine);

@@ -140,7 +140,8 @@ public static class MedalsLayout
             Ui.Label(item.transform, "Name", names[i], new Vector2(-10, 0), new Vector2(330, 60), 34, Palette.TextLight, TextAnchor.MiddleLeft, bold: true);
             control.medalAwardedTimes[i] = Ui.Label(item.transform, "Count", "", new Vector2(cell.x / 2 - 60, 0), new Vector2(100, 60), 38, Palette.Title, TextAnchor.MiddleRight, bold: true);
         }
-        Ui.Button(panel.transform, "CloseButton", "CLOSE", new Vector2(0, -440), new Vector2(320, 90), Palette.Versus, control.Close, fontSize: 40);
+        var close = Ui.Button(panel.transform, "CloseButton", "CLOSE", new Vector2(0, -440), new Vector2(320, 90), Palette.Versus, control.Close, fontSize: 40);
+        Ui.Scope(table, first: close, back: control.Close);
         table.SetActive(false);
         return control;
     }

@@ -31,6 +31,8 @@ public static class MenuForms
         Ui.Label(panel, "Or", "or sign in with", new Vector2(0, -175), new Vector2(600, 44), 30, Palette.TextDim);
         Ui.Button(panel, "FacebookButton", "FACEBOOK", new Vector2(-200, -265), new Vector2(360, 96), Color.Hex(0x3B5BA8), menu.CloseNameEntryPopUpFBContinue2, 36);
         Ui.Button(panel, "EmailButton", "E-MAIL", new Vector2(200, -265), new Vector2(360, 96), Palette.TimeAttack, menu.emailSignInFromStart, 36);
+        // Escape leaves the name entry only while renaming: at first start it must be answered.
+        Ui.Scope(popup.gameObject, first: field, back: menu.CloseTopForm, defaultButton: ok);
         popup.gameObject.SetActive(false);
         menu.enterNamePopUp = popup.gameObject;
     }
@@ -67,18 +69,19 @@ public static class MenuForms
         signing.gameObject.SetActive(false);
         enable.signingInPanel = signing.gameObject;
 
-        BuildReset(panel, enable.errorMessage, out var reset);
+        BuildReset(panel, menu, enable.errorMessage, out var reset);
         panel.Find("ForgotButton")!.GetComponent<Button>()!.onClick.AddListener(() =>
         {
             if (menu.gc is { } hub) hub.returnMessage = "";
             reset.SetActive(true);
         });
 
+        Ui.Scope(form.gameObject, first: email, back: menu.CloseTopForm, defaultButton: signIn);
         form.gameObject.SetActive(false);
         menu.emailPasswordSignUp = form.gameObject;
     }
 
-    private static void BuildReset(Transform form, Text? formMessage, out GameObject reset)
+    private static void BuildReset(Transform form, MainMenu menu, Text? formMessage, out GameObject reset)
     {
         var panel = Ui.Panel(form, "ResetPassword", Vector2.zero, new Vector2(1040, 760), Color.Hex(0x2A1F63, 0.99f), cornerRadius: 36, blocksClicks: true);
         var t = panel.transform;
@@ -96,13 +99,14 @@ public static class MenuForms
         enable.resetPasswordPanel = panel.gameObject;
         enable.emailSent = sent.gameObject;
         send.onClick.AddListener(enable.resetPassword);
-        Ui.Button(t, "BackButton", "BACK", new Vector2(0, -290), new Vector2(300, 80), Palette.Neutral, () =>
+        var back = Ui.Button(t, "BackButton", "BACK", new Vector2(0, -290), new Vector2(300, 80), Palette.Neutral, () =>
         {
             sent.gameObject.SetActive(false);
             message.text = "";
             if (formMessage is not null) formMessage.text = "";
             panel.gameObject.SetActive(false);
         }, 28);
+        Ui.Scope(panel.gameObject, first: address, back: menu.CloseTopForm, defaultButton: send);
         panel.gameObject.SetActive(false);
         reset = panel.gameObject;
     }

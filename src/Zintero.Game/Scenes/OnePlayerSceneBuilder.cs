@@ -67,7 +67,7 @@ public static class OnePlayerSceneBuilder
         panel.outlineColor = new Color(1, 1, 1, 0.25f);
         panel.outlineWidth = 4;
         Ui.Label(node.transform, "Title", "PAUSED", new Vector2(0, 160), new Vector2(600, 120), 90, Palette.Title, bold: true);
-        Ui.Button(node.transform, "ResumeButton", "RESUME", new Vector2(0, 10), new Vector2(480, 110), Palette.Endurance, () =>
+        var resume = Ui.Button(node.transform, "ResumeButton", "RESUME", new Vector2(0, 10), new Vector2(480, 110), Palette.Endurance, () =>
         {
             audioManager.PlayButtonPressSound();
             popUp.ResumeGame();
@@ -78,6 +78,7 @@ public static class OnePlayerSceneBuilder
             popUp.AskToQuit();
         });
         popUp.quitConfirm = BuildQuitConfirm(node.transform, popUp, audioManager);
+        Ui.Scope(node, first: resume, back: popUp.Back);
         return popUp;
     }
 
@@ -96,11 +97,13 @@ public static class OnePlayerSceneBuilder
             audioManager.PlayButtonPressSound();
             popUp.QuitGame();
         });
-        Ui.Button(node.transform, "NoButton", "KEEP PLAYING", new Vector2(0, -160), new Vector2(480, 110), Palette.Endurance, () =>
+        var keepPlaying = Ui.Button(node.transform, "NoButton", "KEEP PLAYING", new Vector2(0, -160), new Vector2(480, 110), Palette.Endurance, () =>
         {
             audioManager.PlayButtonPressSound();
             popUp.Back();
         });
+        // The focus starts on the answer that loses nothing.
+        Ui.Scope(node, first: keepPlaying, back: popUp.Back);
         return node;
     }
 }

@@ -73,6 +73,7 @@ public static class OptionsScreen
             popup.gameObject.SetActive(false);
             menu.showAds();
         }, 36);
+        Ui.Scope(popup.gameObject, back: menu.CloseTopForm);
         popup.gameObject.SetActive(false);
         menu.OptionsPopup = popup.gameObject;
     }

@@ -30,10 +30,11 @@ public static class ResultsScreen
         if (showBest)
             figures.best = Ui.Label(root.transform, "Best", "BEST 0", new Vector2(0, 15), new Vector2(600, 50), 36, Palette.Title, bold: true);
 
-        Ui.Button(root.transform, "PlayAgainButton", "PLAY AGAIN", new Vector2(0, -95), new Vector2(520, 110),
+        var playAgain = Ui.Button(root.transform, "PlayAgainButton", "PLAY AGAIN", new Vector2(0, -95), new Vector2(520, 110),
             Palette.TimeAttack, results.PlayAgain);
         Ui.Button(root.transform, "QuitButton", "QUIT", new Vector2(0, -235), new Vector2(520, 110),
             Palette.Neutral, results.Quit);
+        Ui.Scope(root, first: playAgain);
         return results;
     }
 }

@@ -18,6 +18,10 @@ public static class ScreenPreviews
     public static IReadOnlyList<ScreenPreview> All { get; } =
     [
         new("menu", SceneNames.MainMenu, Before: ReturningPlayer),
+        new("menu, focused", SceneNames.MainMenu, e =>
+        {
+            if (Find<Button>(e, "TimeAttackButton") is { } button) e.Events.ShowFocus(button);
+        }, ReturningPlayer),
         new("medal pop-down", SceneNames.MainMenu, RewardsPreviews.MedalPopdown, ReturningPlayer),
         new("medal table", SceneNames.MainMenu, RewardsPreviews.MedalTable, ReturningPlayer),
         new("achievement pop-down", SceneNames.MainMenu, RewardsPreviews.AchievementPopdown, ReturningPlayer),

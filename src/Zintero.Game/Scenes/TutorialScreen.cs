@@ -33,16 +33,16 @@ public static class TutorialScreen
             Ui.Label(page.transform, "Body", s_pages[i].Body, new Vector2(0, 30), new Vector2(1100, 240), 40, Palette.TextLight);
             Ui.Label(page.transform, "PageNumber", $"{i + 1} / {s_pages.Length}", new Vector2(0, -150), new Vector2(300, 50), 30, Palette.TextDim);
             if (i > 0) Ui.Button(page.transform, "BackButton", "BACK", new Vector2(-300, -270), new Vector2(320, 100), Palette.Neutral, pages.PreviousPage, 36);
-            if (i < s_pages.Length - 1)
-                Ui.Button(page.transform, "NextButton", "NEXT", new Vector2(300, -270), new Vector2(320, 100), Palette.TimeAttack, pages.NextPage, 36);
-            else
-                Ui.Button(page.transform, "PlayButton", "PLAY!", new Vector2(300, -270), new Vector2(320, 100), Palette.Endurance, () =>
+            pages.forwardButtons.Add(i < s_pages.Length - 1
+                ? Ui.Button(page.transform, "NextButton", "NEXT", new Vector2(300, -270), new Vector2(320, 100), Palette.TimeAttack, pages.NextPage, 36)
+                : Ui.Button(page.transform, "PlayButton", "PLAY!", new Vector2(300, -270), new Vector2(320, 100), Palette.Endurance, () =>
                 {
                     menu.reshowBannerAdAfterTutorial();
                     menu.continueToGameAfterTutorial();
-                }, 40);
+                }, 40));
             pages.pages.Add(page);
         }
+        pages.focusScope = Ui.Scope(shade.gameObject, back: pages.PreviousPage);
         pages.ShowPage(0);
         shade.gameObject.SetActive(false);
         menu.tutorial = shade.gameObject;

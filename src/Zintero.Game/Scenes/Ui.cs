@@ -142,6 +142,22 @@ public static class Ui
         return shade;
     }
 
+    /// <summary>
+    /// Makes <paramref name="node"/> a screen that holds the keyboard and gamepad focus while it is
+    /// shown: <paramref name="first"/> takes the focus when it opens, Escape or the pad's B runs
+    /// <paramref name="back"/> (or clicks <paramref name="backButton"/>), and Return in a field with no
+    /// action of its own clicks <paramref name="defaultButton"/>.
+    /// </summary>
+    public static FocusScope Scope(GameObject node, Selectable? first = null, Action? back = null, Button? backButton = null, Button? defaultButton = null)
+    {
+        var scope = node.AddComponent<FocusScope>();
+        scope.firstSelected = first;
+        scope.backButton = backButton;
+        scope.defaultButton = defaultButton;
+        if (back is not null) scope.onBack.AddListener(back);
+        return scope;
+    }
+
     /// <summary>A check box with a label to its right; a click anywhere on it flips it.</summary>
     public static Toggle Check(Transform parent, string name, string caption, Vector2 position, Vector2 size, bool isOn, int fontSize = 34)
     {

@@ -46,9 +46,10 @@ public static class VersusScreens
         search.OpponentDetailsComponent = Card(node.transform, computerSpawner).gameObject;
 
         var buttons = Ui.Node(node.transform, "Buttons", new Vector2(0, -330), new Vector2(900, 130));
-        Ui.Button(buttons.transform, "PlayButton", "PLAY", new Vector2(-200, 0), new Vector2(360, 120), Palette.Endurance, search.PlayGame, fontSize: 54);
-        Ui.Button(buttons.transform, "BackButton", "BACK", new Vector2(200, 0), new Vector2(360, 120), Palette.Neutral, search.ReturnToMainMenu, fontSize: 54);
+        var play = Ui.Button(buttons.transform, "PlayButton", "PLAY", new Vector2(-200, 0), new Vector2(360, 120), Palette.Endurance, search.PlayGame, fontSize: 54);
+        var back = Ui.Button(buttons.transform, "BackButton", "BACK", new Vector2(200, 0), new Vector2(360, 120), Palette.Neutral, search.ReturnToMainMenu, fontSize: 54);
         search.ButtonsComponent = buttons;
+        Ui.Scope(node, first: play, backButton: back);
 
         search.BattleInComponent = BattleIn(node.transform, node).gameObject;
         node.SetActive(true);
@@ -215,6 +216,7 @@ public static class VersusScreens
         results.playAgainButton = Ui.Button(node.transform, "PlayAgainButton", "PLAY AGAIN", new Vector2(-220, -325), new Vector2(400, 110), Palette.Versus, results.PlayAgain);
         results.quitButton = Ui.Button(node.transform, "QuitButton", "QUIT", new Vector2(220, -325), new Vector2(400, 110), Palette.Neutral, results.Quit);
         results.firework = Fireworks(node.transform, "Firework", Vector2.zero);
+        Ui.Scope(node, first: results.playAgainButton);
         results.ScoreIncreasingTickingSoundEffect = Sounds.ScoreCounting;
         results.RankupSoundEffect = Sounds.Rankup;
         return results;

@@ -19,6 +19,8 @@ public sealed class DisplayListBuilder
     private float _screenHeight;
     // The input field whose subtree is being walked: its text component shows the field's text.
     private InputField? _field;
+    // The control with the keyboard focus, while its ring is shown.
+    private Selectable? _focus;
 
     public IFontMetrics FontMetrics { get; set; } = new FixedFontMetrics();
     public WidgetSkin Skin { get; set; } = new();
@@ -31,6 +33,7 @@ public sealed class DisplayListBuilder
         _engine = engine;
         _screenHeight = engine.screenHeight;
         _field = null;
+        _focus = engine.Events.FocusShown ? engine.Events.Selected : null;
         _list.Clear();
         _list.Width = engine.screenWidth;
         _list.Height = engine.screenHeight;
@@ -162,6 +165,16 @@ public sealed class DisplayListBuilder
             for (int i = 0; i < children.Count; i++) Visit(children[i].gameObject, at.Space, alpha, dy, null);
         }
         _field = outerField;
+        if (_focus is not null && ReferenceEquals(_focus.gameObject, go)) DrawFocus(image, at, dy);
+    }
+
+    /// <summary>The focus ring goes over the control and everything on it.</summary>
+    private void DrawFocus(Image? image, in Placed at, float dy)
+    {
+        var rect = at.World.width > 0 ? at.Window(_screenHeight, dy) : WindowRect(at.T, dy);
+        var ls = at.Scale;
+        float scale = MathF.Min(MathF.Abs(ls.x), MathF.Abs(ls.y));
+        Skin.DrawFocus(this, at.T.gameObject, rect, (image?.cornerRadius ?? 0) * scale, scale);
     }
 
     /// <summary>Wholly outside the window (a pop-down parked off screen): not worth a command.</summary>

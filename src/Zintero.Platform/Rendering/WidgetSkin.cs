@@ -16,6 +16,9 @@ public class WidgetSkin
     public Color SliderKnob { get; set; } = Color.white;
     public Color ToggleBox { get; set; } = new(1, 1, 1, 0.9f);
     public Color ToggleMark { get; set; } = Color.Hex(0x3fbf62);
+    /// <summary>The keyboard focus ring, bright, with a dark edge so it shows on light and dark alike.</summary>
+    public Color FocusRing { get; set; } = Color.Hex(0xFFE23D);
+    public Color FocusEdge { get; set; } = new(0.04f, 0.02f, 0.1f, 0.9f);
 
     /// <summary>Draws a button's image; returns the vertical offset its children take.</summary>
     public virtual float DrawButton(DisplayListBuilder b, Image img, Button button, Rect rect, float radius, float scale,
@@ -84,6 +87,22 @@ public class WidgetSkin
         if (!toggle.isOn) return;
         float inset = s * 0.22f;
         b.AddRect(owner, new Rect(box.x + inset, box.y + inset, s - 2 * inset, s - 2 * inset), Faded(ToggleMark, alpha), s * 0.12f);
+    }
+
+    /// <summary>
+    /// A bright ring a little outside the control's rectangle, edged in dark on both sides.
+    /// <paramref name="scale"/> is window pixels per layout unit.
+    /// </summary>
+    public virtual void DrawFocus(DisplayListBuilder b, GameObject owner, Rect rect, float radius, float scale)
+    {
+        float width = MathF.Max(3f, 7f * scale);
+        float gap = MathF.Max(2f, 6f * scale);
+        float edge = MathF.Max(1.5f, 2.5f * scale);
+        float o = gap + width + edge;
+        var outer = new Rect(rect.x - o, rect.y - o, rect.width + 2 * o, rect.height + 2 * o);
+        b.AddOutline(owner, outer, FocusEdge, radius + o, width + 2 * edge);
+        var ring = new Rect(outer.x + edge, outer.y + edge, outer.width - 2 * edge, outer.height - 2 * edge);
+        b.AddOutline(owner, ring, FocusRing, radius + o - edge, width);
     }
 
     public static Color Shade(Color c, float k) => new(Mathf.Clamp01(c.r * k), Mathf.Clamp01(c.g * k), Mathf.Clamp01(c.b * k), c.a);

@@ -1,6 +1,6 @@
 namespace Zintero.Platform.UI;
 
-/// <summary>A control that takes pointer presses when interactable.</summary>
+/// <summary>A control that takes pointer presses, and the keyboard focus, when interactable.</summary>
 public abstract class Selectable : Component
 {
     public bool interactable = true;
@@ -20,4 +20,10 @@ public abstract class Selectable : Component
     protected internal virtual void OnPointerDown(Vector2 world) { }
     protected internal virtual void OnDrag(Vector2 world) { }
     protected internal virtual void OnPointerClick() { }
+
+    /// <summary>Return, Space or the pad's south button while this control has the focus.</summary>
+    protected internal virtual void OnSubmit() => OnPointerClick();
+
+    /// <summary>← (−1) or → (+1) while this control has the focus; true when the control used it.</summary>
+    protected internal virtual bool OnMoveKey(int direction) => false;
 }

@@ -25,7 +25,19 @@ public sealed class Slider : Selectable
 
     public float normalizedValue => maxValue > minValue ? (_value - minValue) / (maxValue - minValue) : 0;
 
+    /// <summary>How far ← or → moves the value; 0 means a tenth of the range.</summary>
+    public float keyStep;
+
     protected internal override void OnPointerDown(Vector2 world) => OnDrag(world);
+
+    protected internal override void OnSubmit() { }
+
+    protected internal override bool OnMoveKey(int direction)
+    {
+        float step = keyStep > 0 ? keyStep : (maxValue - minValue) / 10f;
+        value += direction * step;
+        return true;
+    }
 
     protected internal override void OnDrag(Vector2 world)
     {

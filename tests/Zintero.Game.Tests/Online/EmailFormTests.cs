@@ -206,8 +206,14 @@ public class EmailFormTests
         m.Host.Type("pat@example.com");
         m.Host.PressKey(KeyCode.Return);
         Assert.Same(password, events.Focused);
+        // Past the last field Tab goes on to the form's buttons; Shift+Tab comes back.
         m.Host.PressKey(KeyCode.Tab);
-        Assert.Same(email, events.Focused);
+        Assert.Null(events.Focused);
+        Assert.Equal("SignInButton", events.Selected!.gameObject.name);
+        m.Host.KeyDown(KeyCode.Shift);
+        m.Host.PressKey(KeyCode.Tab);
+        m.Host.KeyUp(KeyCode.Shift);
+        Assert.Same(password, events.Focused);
 
         password.ActivateInputField();
         m.Host.Type("short");
