@@ -71,6 +71,8 @@ public sealed class ControlsPage : Component
         }
         EndCapture();
         _capturing = index;
+        // From the next frame on, the menus leave every key and button to the capture.
+        engine.Events.ClaimKeyboard(this);
         // The press that chose the slot (a click, or Return on a focused slot) is not the key to bind.
         _captureFrom = engine.frameCount + 1;
         SetMessage($"{(_gamepad ? "PRESS A PAD BUTTON" : "PRESS A KEY")} FOR {ControlNames.Of(Action(index))} (ESC CANCELS, BACKSPACE CLEARS)");
@@ -197,6 +199,7 @@ public sealed class ControlsPage : Component
         if (_capturing < 0) return;
         _capturing = -1;
         _captureEnded = engine.frameCount;
+        engine.Events.ReleaseKeyboard(this);
     }
 
     private static void ShowTab(Button? tab, bool shown)

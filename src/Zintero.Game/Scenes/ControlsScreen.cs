@@ -49,6 +49,7 @@ public static class ControlsScreen
 
         Ui.Button(panel, "ResetControlsButton", "RESET TO DEFAULTS", new Vector2(-240, -445), new Vector2(440, 80), Palette.Versus, page.ResetToDefaults, 32);
         Ui.Button(panel, "ControlsBackButton", "BACK", new Vector2(240, -445), new Vector2(440, 80), Palette.Neutral, page.Close, 34);
+        Ui.Scope(popup.gameObject, first: slots[0], back: page.Back);
         popup.gameObject.SetActive(false);
         return page;
     }

@@ -118,6 +118,38 @@ public class MenuFocusTests
     }
 
     [Fact]
+    public void The_controls_page_is_reached_by_keys_and_its_capture_takes_the_keys_first()
+    {
+        var host = GameHarness.Boot(SceneNames.MainMenu, beforeLoad: GameHarness.ReturningPlayer);
+        host.Step(5);
+        var events = host.Engine.Events;
+        foreach (var input in "UpArrow UpArrow Return".Split(' ')) Press(host, input);
+        while (events.Selected!.name != "ControlsButton") host.PressKey(KeyCode.Tab);
+        host.PressKey(KeyCode.Return);
+        Assert.NotNull(host.FindByName("ControlsPopup"));
+        Assert.Equal("MoveLeftSlot1", events.Selected?.name);
+
+        // Return chooses the slot; the arrow and Escape that follow are the capture's, not the menu's.
+        host.PressKey(KeyCode.Return);
+        host.PressKey(KeyCode.DownArrow);
+        Assert.Equal("MoveLeftSlot1", events.Selected?.name);
+        Assert.Equal(KeyCode.LeftArrow, ControlBindings.Current.Key(PlayAction.MoveLeft, 0));
+        host.PressKey(KeyCode.Return);
+        host.PressKey(KeyCode.Escape);
+        Assert.NotNull(host.FindByName("ControlsPopup"));
+        host.PressKey(KeyCode.Return);
+        host.PressKey(KeyCode.A);
+        Assert.Equal(KeyCode.A, ControlBindings.Current.Key(PlayAction.MoveLeft, 0));
+
+        // Once the capture is over the keys navigate again: Escape closes the page back to the options.
+        host.PressKey(KeyCode.DownArrow);
+        Assert.Equal("MoveRightSlot1", events.Selected?.name);
+        host.PressKey(KeyCode.Escape);
+        Assert.Null(host.FindByName("ControlsPopup"));
+        Assert.Equal("ControlsButton", events.Selected?.name);
+    }
+
+    [Fact]
     public void The_results_screen_ignores_keys_and_pad_buttons_for_a_moment_after_it_appears()
     {
         var game = new OnePlayerGame().Released();
