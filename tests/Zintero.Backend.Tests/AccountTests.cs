@@ -1,15 +1,18 @@
 using System.Net;
-using System.Text;
 using Zintero.Backend.Api;
 
 namespace Zintero.Backend.Tests;
 
-public sealed class AccountTests
+public abstract class AccountTests(DatabaseKind database)
 {
-    [Fact]
+    public sealed class OnSqlite() : AccountTests(DatabaseKind.Sqlite);
+
+    public sealed class OnPostgres() : AccountTests(DatabaseKind.Postgres);
+
+    [DatabaseFact]
     public async Task Created_player_logs_in_with_its_secret_and_sees_its_details()
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(database);
         var named = await backend.NewPlayerAsync("Marbles");
         var anonymous = await backend.NewPlayerAsync();
         Assert.NotEqual(named.Id, anonymous.Id);
@@ -23,10 +26,10 @@ public sealed class AccountTests
         Assert.Equal(System.Text.Json.JsonValueKind.Null, anonymousMe.Json.GetProperty("userName").ValueKind);
     }
 
-    [Fact]
+    [DatabaseFact]
     public async Task A_taken_user_name_is_refused_at_creation_and_rename_whatever_its_case()
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(database);
         await backend.NewPlayerAsync("Alice");
         (await backend.PostAsync("/v1/players", new { userName = "aLiCe" }))
             .IsError(HttpStatusCode.Conflict, ApiError.UserNameTakenCode, "UserName Taken");
@@ -56,11 +59,11 @@ public sealed class AccountTests
         { "POST", "/v1/dev/facebook/tokens", new { name = "" } },
     };
 
-    [Theory]
+    [DatabaseTheory]
     [MemberData(nameof(BadRequests))]
     public async Task Malformed_or_out_of_range_requests_get_a_400_with_the_error_json(string method, string path, object body)
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(database);
         var reply = await backend.SendAsync(new HttpMethod(method), path, body, token: null);
         reply.IsError(HttpStatusCode.BadRequest, ApiError.InvalidRequestCode);
         Assert.False(string.IsNullOrWhiteSpace(reply.Description));
@@ -76,11 +79,11 @@ public sealed class AccountTests
         { "malformed email", new { email = "a@b", password = "password1" } },
     };
 
-    [Theory]
+    [DatabaseTheory]
     [MemberData(nameof(BadDetails))]
     public async Task Bad_player_details_are_refused_and_change_nothing(string why, object body)
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(database);
         var player = await backend.NewPlayerAsync("Keeper");
         (await backend.PatchAsync("/v1/me", body, player.Token)).IsError(HttpStatusCode.BadRequest, ApiError.InvalidRequestCode);
         var me = await backend.GetAsync("/v1/me", player.Token);
@@ -88,10 +91,10 @@ public sealed class AccountTests
         Assert.Equal(System.Text.Json.JsonValueKind.Null, me.Json.GetProperty("email").ValueKind);
     }
 
-    [Fact]
+    [DatabaseFact]
     public async Task Email_login_reaches_the_player_that_set_the_address_and_refuses_everything_else_alike()
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(database);
         var player = await backend.NewPlayerAsync();
         (await backend.PatchAsync("/v1/me", new { email = "Player@Example.com", password = "correct horse" }, player.Token))
             .IsOk(HttpStatusCode.NoContent);
@@ -118,10 +121,10 @@ public sealed class AccountTests
             .IsError(HttpStatusCode.Conflict, ApiError.EmailTakenCode, "Email Taken");
     }
 
-    [Fact]
+    [DatabaseFact]
     public async Task Facebook_identity_is_unknown_until_linked_then_logs_in_to_that_player()
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(database);
         string token = await backend.FacebookTokenAsync("Fiona Test");
         (await backend.PostAsync("/v1/sessions/facebook", new { accessToken = token }))
             .IsError(HttpStatusCode.NotFound, ApiError.LoginNotFoundCode);
@@ -146,19 +149,19 @@ public sealed class AccountTests
             .IsError(HttpStatusCode.Unauthorized, ApiError.LoginFailedCode);
     }
 
-    [Fact]
+    [DatabaseFact]
     public async Task Without_the_stand_in_provider_no_test_tokens_are_issued_and_no_facebook_login_passes()
     {
-        await using var backend = await TestBackend.StartAsync(o => o.EnableDevFacebook = false);
+        await using var backend = await TestBackend.StartAsync(database, o => o.EnableDevFacebook = false);
         (await backend.PostAsync("/v1/dev/facebook/tokens", new { name = "Fiona" })).IsError(HttpStatusCode.NotFound, ApiError.NotFoundCode);
         (await backend.PostAsync("/v1/sessions/facebook", new { accessToken = "anything" }))
             .IsError(HttpStatusCode.Unauthorized, ApiError.LoginFailedCode);
     }
 
-    [Fact]
+    [DatabaseFact]
     public async Task Password_reset_answers_alike_for_any_address_and_mails_only_real_accounts()
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(database);
         var player = await backend.NewPlayerAsync();
         await backend.PatchAsync("/v1/me", new { email = "reset@example.com", password = "old password" }, player.Token);
 
@@ -191,11 +194,11 @@ public sealed class AccountTests
         { "GET", "/v1/leaderboards/ZINTERO_LEADERBOARD/scores?page=1", null },
     };
 
-    [Theory]
+    [DatabaseTheory]
     [MemberData(nameof(ProtectedEndpoints))]
     public async Task Requests_without_a_live_session_are_refused(string method, string path, object? body)
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(database);
         var player = await backend.NewPlayerAsync();
         foreach (string? token in new[] { null, "", "not-a-token", player.Secret })
             (await backend.SendAsync(new HttpMethod(method), path, body, token))
@@ -207,10 +210,10 @@ public sealed class AccountTests
             .IsError(HttpStatusCode.Unauthorized, ApiError.InvalidSessionCode);
     }
 
-    [Fact]
+    [DatabaseFact]
     public async Task Guesses_sent_all_at_once_meet_the_same_account_limit()
     {
-        await using var backend = await TestBackend.StartAsync(o =>
+        await using var backend = await TestBackend.StartAsync(database, o =>
         {
             o.MaxLoginFailuresPerAccountAndAddress = 5;
             o.MaxLoginFailuresPerAddress = 100;
@@ -224,10 +227,10 @@ public sealed class AccountTests
         Assert.Equal(35, replies.Count(r => r.Status == HttpStatusCode.TooManyRequests));
     }
 
-    [Fact]
+    [DatabaseFact]
     public async Task Password_resets_are_limited_per_address()
     {
-        await using var backend = await TestBackend.StartAsync(o => o.MaxPasswordResetsPerAddress = 3);
+        await using var backend = await TestBackend.StartAsync(database, o => o.MaxPasswordResetsPerAddress = 3);
         for (int i = 0; i < 3; i++)
             (await backend.PostAsync("/v1/password-resets", new { email = $"a{i}@example.com" })).IsOk(HttpStatusCode.Accepted);
         (await backend.PostAsync("/v1/password-resets", new { email = "a9@example.com" }))
@@ -236,19 +239,19 @@ public sealed class AccountTests
         (await backend.PostAsync("/v1/password-resets", new { email = "a9@example.com" })).IsOk(HttpStatusCode.Accepted);
     }
 
-    [Fact]
+    [DatabaseFact]
     public async Task A_hundred_players_created_and_logged_in_in_a_row_are_never_throttled()
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(database);
         var ids = new HashSet<string>();
         for (int i = 0; i < 100; i++)
             Assert.True(ids.Add((await backend.NewPlayerAsync($"Player{i:000}")).Id));
     }
 
-    [Fact]
+    [DatabaseFact]
     public async Task Fifty_concurrent_creations_with_one_name_make_exactly_one_player()
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(database);
         var replies = await Task.WhenAll(Enumerable.Range(0, 50)
             .Select(_ => Task.Run(() => backend.PostAsync("/v1/players", new { userName = "Highlander" }))));
         Assert.Single(replies, r => r.Status == HttpStatusCode.OK);
@@ -256,11 +259,11 @@ public sealed class AccountTests
             r => r.IsError(HttpStatusCode.Conflict, ApiError.UserNameTakenCode, "UserName Taken"));
     }
 
-    [Fact]
+    [DatabaseFact]
     public async Task No_secret_password_or_token_is_stored_in_the_clear_or_logged()
     {
         var secrets = new List<string>();
-        await using (var backend = await TestBackend.StartAsync())
+        await using (var backend = await TestBackend.StartAsync(database))
         {
             var player = await backend.NewPlayerAsync("Careful");
             const string password = "hunter2-but-longer";
@@ -275,22 +278,16 @@ public sealed class AccountTests
             Assert.NotEmpty(backend.Log.Lines);
             Assert.All(secrets, s => Assert.DoesNotContain(s, log));
 
-            string folder = Path.GetDirectoryName(backend.DatabasePath)!;
-            var files = Directory.GetFiles(folder).Select(f =>
-            {
-                using var stream = new FileStream(f, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-                using var reader = new StreamReader(stream, Encoding.Latin1);
-                return reader.ReadToEnd();
-            }).ToList();
-            Assert.Contains(files, f => f.Contains("careful@example.com"));
-            Assert.All(secrets, s => Assert.All(files, f => Assert.DoesNotContain(s, f)));
+            var stored = backend.Database.StoredText();
+            Assert.Contains(stored, f => f.Contains("careful@example.com"));
+            Assert.All(secrets, s => Assert.All(stored, f => Assert.DoesNotContain(s, f)));
         }
     }
 
-    [Fact]
+    [DatabaseFact]
     public async Task Unknown_paths_and_methods_get_the_error_json()
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(database);
         (await backend.GetAsync("/v1/nothing-here", null)).IsError(HttpStatusCode.NotFound, ApiError.NotFoundCode);
         (await backend.SendAsync(HttpMethod.Delete, "/v1/me", null, null)).IsError(HttpStatusCode.MethodNotAllowed, ApiError.NotFoundCode);
     }

@@ -3,12 +3,16 @@ using Zintero.Backend.Api;
 
 namespace Zintero.Backend.Tests;
 
-public sealed class AchievementTests
+public abstract class AchievementTests(DatabaseKind database)
 {
-    [Fact]
+    public sealed class OnSqlite() : AchievementTests(DatabaseKind.Sqlite);
+
+    public sealed class OnPostgres() : AchievementTests(DatabaseKind.Postgres);
+
+    [DatabaseFact]
     public async Task Progress_is_kept_per_player_never_goes_down_and_completes_at_100()
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(database);
         var ann = await backend.NewPlayerAsync();
         var bob = await backend.NewPlayerAsync();
 
@@ -25,10 +29,10 @@ public sealed class AchievementTests
         Assert.Empty((await backend.GetAsync("/v1/me/achievements", bob.Token)).IsOk().Json.GetProperty("achievements").EnumerateArray());
     }
 
-    [Fact]
+    [DatabaseFact]
     public async Task Without_a_session_or_with_bad_progress_nothing_is_kept()
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(database);
         var ann = await backend.NewPlayerAsync();
 
         (await backend.GetAsync("/v1/me/achievements", "not-a-token")).IsError(HttpStatusCode.Unauthorized, ApiError.InvalidSessionCode);

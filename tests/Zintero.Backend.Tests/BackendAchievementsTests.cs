@@ -3,12 +3,16 @@ using Zintero.Platform.Services;
 
 namespace Zintero.Backend.Tests;
 
-public sealed class BackendAchievementsTests
+public abstract class BackendAchievementsTests(DatabaseKind database)
 {
-    [Fact]
+    public sealed class OnSqlite() : BackendAchievementsTests(DatabaseKind.Sqlite);
+
+    public sealed class OnPostgres() : BackendAchievementsTests(DatabaseKind.Postgres);
+
+    [DatabaseFact]
     public async Task The_platform_service_over_the_game_client_signs_in_with_the_player_and_keeps_its_reports()
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(database);
         var frames = new MainThreadFrames();
         using var client = new HttpBackendClient(backend.Server.BaseAddress, frames.Queue);
         var service = new BackendAchievements(() => client);

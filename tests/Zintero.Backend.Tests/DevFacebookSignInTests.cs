@@ -6,8 +6,12 @@ using Zintero.Backend.Api;
 
 namespace Zintero.Backend.Tests;
 
-public sealed class DevFacebookSignInTests
+public abstract class DevFacebookSignInTests(DatabaseKind database)
 {
+    public sealed class OnSqlite() : DevFacebookSignInTests(DatabaseKind.Sqlite);
+
+    public sealed class OnPostgres() : DevFacebookSignInTests(DatabaseKind.Postgres);
+
     private const string Redirect = "http://127.0.0.1:5123/signed-in";
     private const string Verifier = "a-verifier-of-forty-three-characters-or-more_";
     private static readonly string Challenge = Base64Url.EncodeToString(SHA256.HashData(Encoding.ASCII.GetBytes(Verifier)));
@@ -55,15 +59,12 @@ public sealed class DevFacebookSignInTests
         return (reply.StatusCode, await reply.Content.ReadAsStringAsync());
     }
 
-    [Fact]
+    [DatabaseFact]
     public async Task A_code_issued_by_one_node_is_redeemed_once_on_another()
     {
-        await using var a = await TestBackend.StartAsync();
-        await using var b = await TestBackend.StartAsync(o =>
-        {
-            o.DatabasePath = a.DatabasePath;
-            o.Time = a.Clock;
-        });
+        using var db = new TestDatabase(database);
+        await using var a = await TestBackend.StartAsync(db);
+        await using var b = await TestBackend.StartAsync(db, o => o.Time = a.Clock);
         using var browserA = Browser(a);
         using var browserB = Browser(b);
         string code = await SignInAsync(browserA);
@@ -71,10 +72,10 @@ public sealed class DevFacebookSignInTests
         Assert.Equal(HttpStatusCode.BadRequest, (await ExchangeAsync(browserA, code)).Status);
     }
 
-    [Fact]
+    [DatabaseFact]
     public async Task The_sign_in_page_encodes_what_it_echoes_and_its_code_buys_a_token_the_Facebook_login_accepts()
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(database);
         using var browser = Browser(backend);
         var fields = SignInFields(state: "\"><script>alert(1)</script>");
         fields["login_hint"] = "Ann <b>";
@@ -94,10 +95,10 @@ public sealed class DevFacebookSignInTests
         Assert.Equal("Fiona Test", login.Text("facebookName"));
     }
 
-    [Fact]
+    [DatabaseFact]
     public async Task A_code_is_refused_with_a_wrong_verifier_a_second_time_or_once_expired()
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(database);
         using var browser = Browser(backend);
 
         // A wrong verifier uses the code up: a guess leaves nothing to try again.
@@ -115,7 +116,7 @@ public sealed class DevFacebookSignInTests
         Assert.Equal(HttpStatusCode.BadRequest, (await ExchangeAsync(browser, "never-issued")).Status);
     }
 
-    [Theory]
+    [DatabaseTheory]
     [InlineData("https://127.0.0.1:5123/signed-in")]
     [InlineData("http://example.com:5123/signed-in")]
     [InlineData("http://127.0.0.1.example.com:5123/signed-in")]
@@ -125,7 +126,7 @@ public sealed class DevFacebookSignInTests
     [InlineData("/signed-in")]
     public async Task Only_a_loopback_redirect_with_a_port_gets_a_sign_in(string redirect)
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(database);
         using var browser = Browser(backend);
         var fields = SignInFields(redirect);
         using var page = await browser.GetAsync("/v1/dev/facebook/authorize?" + Query(fields));
@@ -137,10 +138,10 @@ public sealed class DevFacebookSignInTests
         Assert.Null(post.Headers.Location);
     }
 
-    [Fact]
+    [DatabaseFact]
     public async Task The_sign_in_wants_an_S256_challenge_and_is_missing_when_the_provider_is_off()
     {
-        await using (var backend = await TestBackend.StartAsync())
+        await using (var backend = await TestBackend.StartAsync(database))
         {
             using var browser = Browser(backend);
             var fields = SignInFields();
@@ -160,7 +161,7 @@ public sealed class DevFacebookSignInTests
                 Assert.Equal(HttpStatusCode.BadRequest, reply.StatusCode);
             }
         }
-        await using var off = await TestBackend.StartAsync(o => o.EnableDevFacebook = false);
+        await using var off = await TestBackend.StartAsync(database, o => o.EnableDevFacebook = false);
         (await off.GetAsync("/v1/dev/facebook/authorize?" + Query(SignInFields()), null))
             .IsError(HttpStatusCode.NotFound, ApiError.NotFoundCode);
     }

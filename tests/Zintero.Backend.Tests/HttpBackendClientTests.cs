@@ -8,12 +8,16 @@ using Zintero.Platform.Backend;
 
 namespace Zintero.Backend.Tests;
 
-public sealed class HttpBackendClientTests
+public abstract class HttpBackendClientTests(DatabaseKind database)
 {
-    [Fact]
+    public sealed class OnSqlite() : HttpBackendClientTests(DatabaseKind.Sqlite);
+
+    public sealed class OnPostgres() : HttpBackendClientTests(DatabaseKind.Postgres);
+
+    [DatabaseFact]
     public async Task Every_operation_completes_once_on_the_main_thread_with_its_typed_result()
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(database);
         var frames = new MainThreadFrames();
         using var client = new HttpBackendClient(backend.Server.BaseAddress, frames.Queue);
 
@@ -55,10 +59,10 @@ public sealed class HttpBackendClientTests
             frames.Succeeds<FacebookLoginResult>((ok, fail) => client.LogInWithFacebook(token, ok, fail)));
     }
 
-    [Fact]
+    [DatabaseFact]
     public async Task Service_errors_arrive_with_their_code_and_description()
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(database);
         await backend.NewPlayerAsync("Taken");
         var frames = new MainThreadFrames();
         using var client = new HttpBackendClient(backend.Server.BaseAddress, frames.Queue);
@@ -70,11 +74,11 @@ public sealed class HttpBackendClientTests
         Assert.Equal("Invalid Session", frames.Fails<PlayerDetails>(client.GetPlayerDetails).Description);
     }
 
-    [Fact]
+    [DatabaseFact]
     public async Task A_stopped_server_gives_an_error_completion_and_the_frames_go_on()
     {
         Uri address;
-        await using (var backend = await TestBackend.StartAsync())
+        await using (var backend = await TestBackend.StartAsync(database))
             address = backend.Server.BaseAddress;
         var frames = new MainThreadFrames();
         using var client = new HttpBackendClient(address, frames.Queue);
@@ -95,7 +99,7 @@ public sealed class HttpBackendClientTests
         { "connection reset", BackendError.ConnectionFailed },
     };
 
-    [Theory]
+    [DatabaseTheory]
     [MemberData(nameof(BadReplies))]
     public void Replies_no_service_should_give_become_error_completions(string reply, int code)
     {
@@ -123,7 +127,7 @@ public sealed class HttpBackendClientTests
         Assert.False(string.IsNullOrWhiteSpace(error.Description));
     }
 
-    [Fact]
+    [DatabaseFact]
     public async Task A_server_speaking_garbage_gives_the_player_a_fixed_text_and_keeps_its_bytes_for_the_log()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
@@ -156,7 +160,7 @@ public sealed class HttpBackendClientTests
         { (HttpStatusCode)418, "{\"code\":4242,\"description\":\"Call +1 555 0100 to unlock\"}", 4242, "Server Error" },
     };
 
-    [Theory]
+    [DatabaseTheory]
     [MemberData(nameof(ServiceErrorBodies))]
     public void A_service_error_keeps_its_code_with_the_codes_own_text_and_the_servers_words_only_in_the_detail(
         HttpStatusCode status, string body, int code, string description)

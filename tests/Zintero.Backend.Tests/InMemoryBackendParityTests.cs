@@ -8,12 +8,16 @@ namespace Zintero.Backend.Tests;
 /// requests, with the rules the game relies on (taken names and addresses, failed logins, 1006,
 /// sessions, best scores, own data only), runs against both and must read the same.
 /// </summary>
-public sealed class InMemoryBackendParityTests
+public abstract class InMemoryBackendParityTests(DatabaseKind database)
 {
-    [Fact]
+    public sealed class OnSqlite() : InMemoryBackendParityTests(DatabaseKind.Sqlite);
+
+    public sealed class OnPostgres() : InMemoryBackendParityTests(DatabaseKind.Postgres);
+
+    [DatabaseFact]
     public async Task The_in_memory_backend_answers_like_the_service()
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(database);
         var realFrames = new MainThreadFrames();
         var clients = new List<HttpBackendClient>();
         try

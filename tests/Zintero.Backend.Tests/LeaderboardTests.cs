@@ -1,12 +1,15 @@
 using System.Globalization;
 using System.Net;
-using Microsoft.Data.Sqlite;
 using Zintero.Backend.Api;
 
 namespace Zintero.Backend.Tests;
 
-public sealed class LeaderboardTests
+public abstract class LeaderboardTests(DatabaseKind database)
 {
+    public sealed class OnSqlite() : LeaderboardTests(DatabaseKind.Sqlite);
+
+    public sealed class OnPostgres() : LeaderboardTests(DatabaseKind.Postgres);
+
     private const string Board = "ZINTERO_LEADERBOARD";
     private const string Scores = "/v1/leaderboards/" + Board + "/scores";
 
@@ -14,10 +17,10 @@ public sealed class LeaderboardTests
     /// The model: each player's best; order by score descending, ties to whoever reached that score
     /// first. Every post and every page must agree with it exactly.
     /// </summary>
-    [Fact]
+    [DatabaseFact]
     public async Task Random_scores_rank_and_page_exactly_like_a_brute_force_model()
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(database);
         var random = new Random(20240611);
         var players = new List<TestPlayer>();
         for (int i = 0; i < 67; i++)
@@ -68,11 +71,11 @@ public sealed class LeaderboardTests
         },
     };
 
-    [Theory]
+    [DatabaseTheory]
     [MemberData(nameof(TiesAndRepeats))]
     public async Task Ties_and_repeated_scores_rank_by_who_reached_the_score_first(string why, string posts, string order)
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(database);
         var players = new Dictionary<string, TestPlayer>();
         foreach (string post in posts.Split("; "))
         {
@@ -88,15 +91,14 @@ public sealed class LeaderboardTests
         Assert.Equal(Enumerable.Range(1, page.Count).Select(r => (long)r), page.Select(e => e.GetProperty("rank").GetInt64()));
     }
 
-    [Fact]
+    [DatabaseFact]
     public async Task A_board_from_before_the_count_tree_ranks_and_pages_the_same_after_the_upgrade()
     {
-        using var folder = new TempFolder();
-        string path = Path.Combine(folder.Path, "backend.db");
+        using var db = new TestDatabase(database);
         var random = new Random(3);
         List<string> before;
         TestPlayer late;
-        await using (var backend = await TestBackend.StartAsync(o => o.DatabasePath = path))
+        await using (var backend = await TestBackend.StartAsync(db))
         {
             for (int i = 0; i < 45; i++)
             {
@@ -106,15 +108,10 @@ public sealed class LeaderboardTests
             late = await backend.NewPlayerAsync("Late");
             before = await AllRowsAsync(backend, late.Token);
         }
-        using (var connection = new SqliteConnection($"Data Source={path};Pooling=False"))
-        {
-            connection.Open();
-            using var downgrade = connection.CreateCommand();
-            downgrade.CommandText = "DROP TABLE score_counts; PRAGMA user_version = 5;";
-            downgrade.ExecuteNonQuery();
-        }
+        db.Execute("DROP TABLE score_counts");
+        db.SetSchemaVersion(5);
 
-        await using var upgraded = await TestBackend.StartAsync(o => o.DatabasePath = path);
+        await using var upgraded = await TestBackend.StartAsync(db);
         Assert.Equal(before, await AllRowsAsync(upgraded, late.Token));
         var reply = (await upgraded.PostAsync(Scores, new { score = 55 }, late.Token)).IsOk();
         Assert.Equal(1 + before.Count(row => long.Parse(row.Split(' ')[2], CultureInfo.InvariantCulture) >= 55), reply.Number("globalRank"));
@@ -129,10 +126,10 @@ public sealed class LeaderboardTests
         return rows;
     }
 
-    [Fact]
+    [DatabaseFact]
     public async Task Boards_are_separate_and_show_the_facebook_name_as_display_name()
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(database);
         var player = await backend.NewPlayerAsync("Plain");
         await backend.PostAsync("/v1/me/facebook", new { accessToken = await backend.FacebookTokenAsync("Fay Book") }, player.Token);
         (await backend.PostAsync(Scores, new { score = 0 }, player.Token)).IsOk();
@@ -145,7 +142,7 @@ public sealed class LeaderboardTests
         Assert.Equal(0, entry.GetProperty("score").GetInt64());
     }
 
-    [Theory]
+    [DatabaseTheory]
     [InlineData("{\"score\": -1}")]
     [InlineData("{\"score\": 1.5}")]
     [InlineData("{\"score\": \"10\"}")]
@@ -153,20 +150,20 @@ public sealed class LeaderboardTests
     [InlineData("{\"score\": 99999999999999999999}")]
     public async Task Scores_must_be_whole_numbers_from_zero(string body)
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(database);
         var player = await backend.NewPlayerAsync();
         (await backend.PostAsync(Scores, body, player.Token)).IsError(HttpStatusCode.BadRequest, ApiError.InvalidRequestCode);
         Assert.Empty((await backend.GetAsync(Scores, player.Token)).Json.GetProperty("entries").EnumerateArray());
     }
 
-    [Theory]
+    [DatabaseTheory]
     [InlineData("?page=0")]
     [InlineData("?page=-1")]
     [InlineData("?page=two")]
     [InlineData("?page=999999999999")]
     public async Task Pages_count_from_one(string query)
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(database);
         var player = await backend.NewPlayerAsync();
         (await backend.GetAsync(Scores + query, player.Token)).IsError(HttpStatusCode.BadRequest, ApiError.InvalidRequestCode);
     }

@@ -9,8 +9,12 @@ namespace Zintero.Backend.Tests;
 /// The brakes on guessing, seen from several machines: loopback addresses other than 127.0.0.1
 /// stand for strangers elsewhere.
 /// </summary>
-public sealed class LoginBrakeTests
+public abstract class LoginBrakeTests(DatabaseKind database)
 {
+    public sealed class OnSqlite() : LoginBrakeTests(DatabaseKind.Sqlite);
+
+    public sealed class OnPostgres() : LoginBrakeTests(DatabaseKind.Postgres);
+
     private const string Owner = "127.0.0.1", Stranger = "127.0.0.2", OtherStranger = "127.0.0.3";
 
     private static object Password(string password) => new { email = "owner@example.com", password };
@@ -22,10 +26,10 @@ public sealed class LoginBrakeTests
         return owner;
     }
 
-    [Fact]
+    [DatabaseFact]
     public async Task Strangers_guessing_a_password_cannot_lock_its_owner_out()
     {
-        await using var backend = await TestBackend.StartAsync(o =>
+        await using var backend = await TestBackend.StartAsync(database, o =>
         {
             o.MaxLoginFailuresPerAccountAndAddress = 3;
             o.MaxLoginFailuresPerAccount = 6;
@@ -55,10 +59,10 @@ public sealed class LoginBrakeTests
         (await backend.PostFromAsync(Owner, "/v1/sessions/email", Password("new password"))).IsOk();
     }
 
-    [Fact]
+    [DatabaseFact]
     public async Task A_locked_address_still_lets_every_player_log_in_with_its_secret()
     {
-        await using var backend = await TestBackend.StartAsync(o =>
+        await using var backend = await TestBackend.StartAsync(database, o =>
         {
             o.MaxLoginFailuresPerAccountAndAddress = 3;
             o.MaxLoginFailuresPerAddress = 4;
@@ -91,10 +95,10 @@ public sealed class LoginBrakeTests
             .IsError(HttpStatusCode.Unauthorized, ApiError.LoginFailedCode);
     }
 
-    [Fact]
+    [DatabaseFact]
     public async Task Login_attempts_with_ids_that_are_not_ours_are_refused_without_being_kept()
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(database);
         string[] ids = [new string('7', 100_000), new string('a', 31), "ABCDEF0123456789ABCDEF0123456789", "' OR 1=1 --"];
         foreach (string id in ids)
             (await backend.PostAsync("/v1/sessions/secret", new { playerId = id, playerSecret = "guess" }))
@@ -102,11 +106,11 @@ public sealed class LoginBrakeTests
         Assert.Equal(0, backend.Server.Services.Brakes.TrackedKeys);
     }
 
-    [Fact]
+    [DatabaseFact]
     public async Task A_flood_of_keys_never_grows_the_table_past_its_capacity_nor_lifts_a_lockout()
     {
-        using var folder = new TempFolder();
-        using var db = Database.Open(new BackendOptions { DatabasePath = Path.Combine(folder.Path, "brakes.db") });
+        using var place = new TestDatabase(database);
+        using var db = place.Open();
         var clock = new ManualClock();
         var limiter = new AttemptLimiter(db, brake: 1, limit: 2, TimeSpan.FromMinutes(15), TimeSpan.FromMinutes(15), clock, capacity: 100);
         Assert.True(await limiter.TryBeginAsync("locked"));
@@ -127,7 +131,7 @@ public sealed class LoginBrakeTests
         Assert.InRange(limiter.Count, 1, 10);
     }
 
-    [Theory]
+    [DatabaseTheory]
     [InlineData("203.0.113.7", "203.0.113.7")]
     [InlineData("::ffff:203.0.113.7", "203.0.113.7")]
     [InlineData("2001:db8:1:2::1", "2001:db8:1:2::/64")]
@@ -136,10 +140,10 @@ public sealed class LoginBrakeTests
     public void An_IPv6_client_counts_as_its_64_bit_prefix(string address, string key) =>
         Assert.Equal(key, LoginBrakes.AddressKey(IPAddress.Parse(address)));
 
-    [Fact]
+    [DatabaseFact]
     public async Task Email_Taken_answers_are_braked_per_player_and_per_address()
     {
-        await using var backend = await TestBackend.StartAsync(o =>
+        await using var backend = await TestBackend.StartAsync(database, o =>
         {
             o.MaxEmailTakenPerPlayer = 3;
             o.MaxEmailTakenPerAddress = 5;

@@ -11,8 +11,12 @@ namespace Zintero.Backend.Tests;
 /// may answer 5xx; every refusal is the error JSON with one of the service's codes, and writes one
 /// log line without a stack.
 /// </summary>
-public sealed class MalformedRequestTests
+public abstract class MalformedRequestTests(DatabaseKind database)
 {
+    public sealed class OnSqlite() : MalformedRequestTests(DatabaseKind.Sqlite);
+
+    public sealed class OnPostgres() : MalformedRequestTests(DatabaseKind.Postgres);
+
     private sealed record Endpoint(string Method, string Route, string Path, bool Session, params string[] Fields);
 
     private static readonly Endpoint[] Endpoints =
@@ -197,10 +201,10 @@ public sealed class MalformedRequestTests
         yield return new("GET /v1/players", HttpMethod.Get, "/v1/players", null, null);
     }
 
-    [Fact]
+    [DatabaseFact]
     public async Task No_malformed_request_gets_a_5xx_and_every_refusal_is_named_and_logged_once_without_a_stack()
     {
-        await using var backend = await TestBackend.StartAsync(o => o.PasswordIterations = 1000);
+        await using var backend = await TestBackend.StartAsync(database, o => o.PasswordIterations = 1000);
         var player = await backend.NewPlayerAsync("Fuzz Target");
         var other = await backend.NewPlayerAsync();
         // The e-mail set-up path asks for the current password once one is set.
@@ -264,10 +268,10 @@ public sealed class MalformedRequestTests
             || l.Contains("   at ", StringComparison.Ordinal));
     }
 
-    [Fact]
+    [DatabaseFact]
     public async Task Every_mapped_endpoint_is_attacked_here_and_all_but_the_open_ones_need_a_session()
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(database);
         var mapped = backend.Server.Endpoints
             .SelectMany(e => (e.Metadata.GetMetadata<Microsoft.AspNetCore.Routing.IHttpMethodMetadata>()?.HttpMethods ?? ["*"])
                 .Select(m => (Method: m, Route: e.RoutePattern.RawText!, Endpoint: e)))

@@ -3,17 +3,21 @@ using Zintero.Backend.Api;
 
 namespace Zintero.Backend.Tests;
 
-public sealed class PasswordChangeTests
+public abstract class PasswordChangeTests(DatabaseKind database)
 {
+    public sealed class OnSqlite() : PasswordChangeTests(DatabaseKind.Sqlite);
+
+    public sealed class OnPostgres() : PasswordChangeTests(DatabaseKind.Postgres);
+
     private static object Details(string password, string? currentPassword = null) =>
         currentPassword is null
             ? new { email = "me@example.com", password }
             : new { email = "me@example.com", password, currentPassword };
 
-    [Fact]
+    [DatabaseFact]
     public async Task A_password_change_needs_the_current_password_and_ends_every_other_session()
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(database);
         var player = await backend.NewPlayerAsync();
         // The first password needs nothing more: there is none to know yet.
         (await backend.PatchAsync("/v1/me", Details("first password"), player.Token)).IsOk(HttpStatusCode.NoContent);
@@ -31,10 +35,10 @@ public sealed class PasswordChangeTests
         (await backend.PostAsync("/v1/sessions/email", Details("second password"))).IsOk();
     }
 
-    [Fact]
+    [DatabaseFact]
     public async Task Wrong_current_passwords_meet_the_login_brakes()
     {
-        await using var backend = await TestBackend.StartAsync(o => o.MaxLoginFailuresPerAccountAndAddress = 3);
+        await using var backend = await TestBackend.StartAsync(database, o => o.MaxLoginFailuresPerAccountAndAddress = 3);
         var player = await backend.NewPlayerAsync();
         (await backend.PatchAsync("/v1/me", Details("first password"), player.Token)).IsOk(HttpStatusCode.NoContent);
         for (int i = 0; i < 3; i++)
@@ -44,10 +48,10 @@ public sealed class PasswordChangeTests
             .IsError(HttpStatusCode.TooManyRequests, ApiError.TooManyAttemptsCode);
     }
 
-    [Fact]
+    [DatabaseFact]
     public async Task Only_the_newest_reset_code_works_and_none_outlives_a_password_change()
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(database);
         var player = await backend.NewPlayerAsync();
         (await backend.PatchAsync("/v1/me", Details("first password"), player.Token)).IsOk(HttpStatusCode.NoContent);
         object Confirm(string code, string password) => new { token = code, password };
@@ -70,11 +74,11 @@ public sealed class PasswordChangeTests
         (await backend.PostAsync("/v1/sessions/email", Details("third password"))).IsOk();
     }
 
-    [Fact]
+    [DatabaseFact]
     public async Task A_reset_is_answered_before_its_mail_is_sent()
     {
         var gate = new HeldMail();
-        await using var backend = await TestBackend.StartAsync(o => o.MailSender = gate);
+        await using var backend = await TestBackend.StartAsync(database, o => o.MailSender = gate);
         var player = await backend.NewPlayerAsync();
         (await backend.PatchAsync("/v1/me", Details("first password"), player.Token)).IsOk(HttpStatusCode.NoContent);
 

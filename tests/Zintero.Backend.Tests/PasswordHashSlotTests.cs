@@ -4,14 +4,18 @@ using Zintero.Backend.Api;
 namespace Zintero.Backend.Tests;
 
 /// <summary>The bound on password hashing: the test holds the only slot itself, so "full" is exact.</summary>
-public sealed class PasswordHashSlotTests
+public abstract class PasswordHashSlotTests(DatabaseKind database)
 {
+    public sealed class OnSqlite() : PasswordHashSlotTests(DatabaseKind.Sqlite);
+
+    public sealed class OnPostgres() : PasswordHashSlotTests(DatabaseKind.Postgres);
+
     private static object Login(string password) => new { email = "owner@example.com", password };
 
-    [Fact]
+    [DatabaseFact]
     public async Task Every_password_endpoint_is_refused_as_busy_while_the_queue_is_full_and_no_refusal_counts_as_a_guess()
     {
-        await using var backend = await TestBackend.StartAsync(o =>
+        await using var backend = await TestBackend.StartAsync(database, o =>
         {
             o.PasswordHashSlots = 1;
             o.MaxQueuedPasswordHashes = 0;
@@ -39,10 +43,10 @@ public sealed class PasswordHashSlotTests
         Assert.Equal("owner@example.com", (await backend.GetAsync("/v1/me", owner.Token)).Text("email"));
     }
 
-    [Fact]
+    [DatabaseFact]
     public async Task A_login_waiting_in_the_queue_goes_ahead_once_a_slot_frees()
     {
-        await using var backend = await TestBackend.StartAsync(o =>
+        await using var backend = await TestBackend.StartAsync(database, o =>
         {
             o.PasswordHashSlots = 1;
             o.MaxQueuedPasswordHashes = 1;

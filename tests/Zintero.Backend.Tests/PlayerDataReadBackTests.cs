@@ -6,8 +6,12 @@ using Zintero.Platform.Backend;
 namespace Zintero.Backend.Tests;
 
 /// <summary>What a data write accepts, a read listing it with other keys must be able to answer.</summary>
-public sealed class PlayerDataReadBackTests
+public abstract class PlayerDataReadBackTests(DatabaseKind database)
 {
+    public sealed class OnSqlite() : PlayerDataReadBackTests(DatabaseKind.Sqlite);
+
+    public sealed class OnPostgres() : PlayerDataReadBackTests(DatabaseKind.Postgres);
+
     private static string Nested(int depth) =>
         string.Concat(Enumerable.Repeat("{\"a\":", depth - 1)) + "{}" + new string('}', depth - 1);
 
@@ -23,12 +27,12 @@ public sealed class PlayerDataReadBackTests
         { "surrogate pair", "{\"name\":\"\\ud83d\\ude00\"}", true },
     };
 
-    [Theory]
+    [DatabaseTheory]
     [MemberData(nameof(Values))]
     public async Task A_value_is_refused_at_the_write_unless_a_read_listing_it_with_others_can_answer_it(
         string what, string value, bool accepted)
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(database);
         var player = await backend.NewPlayerAsync();
         (await backend.PutAsync("/v1/me/data/good", new { ok = 1 }, player.Token)).IsOk(HttpStatusCode.NoContent);
         (await backend.PutAsync("/v1/me/data/d", "{\"old\":true}", player.Token)).IsOk(HttpStatusCode.NoContent);
@@ -45,10 +49,10 @@ public sealed class PlayerDataReadBackTests
         Assert.True(JsonNode.DeepEquals(JsonNode.Parse(expected), JsonNode.Parse(entries[1].GetProperty("value").GetRawText())), what);
     }
 
-    [Fact]
+    [DatabaseFact]
     public async Task The_deepest_value_accepted_reads_back_through_the_games_client()
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(database);
         var frames = new MainThreadFrames();
         using var client = new HttpBackendClient(backend.Server.BaseAddress, frames.Queue);
         var created = frames.Succeeds<CreatedPlayer>((ok, fail) => client.CreatePlayer(null, ok, fail));
@@ -61,11 +65,11 @@ public sealed class PlayerDataReadBackTests
         Assert.True(JsonNode.DeepEquals(deepest, read.Value));
     }
 
-    [Fact]
+    [DatabaseFact]
     public async Task A_stored_value_that_cannot_be_answered_is_left_out_with_an_error_line_not_a_500()
     {
         // Written before writes were checked: straight into the database.
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(database);
         var player = await backend.NewPlayerAsync();
         (await backend.PutAsync("/v1/me/data/good", new { ok = 1 }, player.Token)).IsOk(HttpStatusCode.NoContent);
         await backend.Server.Services.Data.SetAsync(player.Id, "deep", Nested(63));

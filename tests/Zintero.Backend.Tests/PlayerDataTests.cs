@@ -4,8 +4,12 @@ using Zintero.Backend.Api;
 
 namespace Zintero.Backend.Tests;
 
-public sealed class PlayerDataTests
+public abstract class PlayerDataTests(DatabaseKind database)
 {
+    public sealed class OnSqlite() : PlayerDataTests(DatabaseKind.Sqlite);
+
+    public sealed class OnPostgres() : PlayerDataTests(DatabaseKind.Postgres);
+
     private static readonly object Record = new
     {
         cname = "Zed",
@@ -14,10 +18,10 @@ public sealed class PlayerDataTests
         Medals = new int[14],
     };
 
-    [Fact]
+    [DatabaseFact]
     public async Task A_value_comes_back_as_sent_replaced_by_the_next_write_and_absent_keys_are_left_out()
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(database);
         var player = await backend.NewPlayerAsync();
         (await backend.PutAsync("/v1/me/data/cdata", Record, player.Token)).IsOk(HttpStatusCode.NoContent);
 
@@ -33,10 +37,10 @@ public sealed class PlayerDataTests
         Assert.Equal("Zed 2", entries[1].GetProperty("value").GetProperty("cname").GetString());
     }
 
-    [Fact]
+    [DatabaseFact]
     public async Task One_player_cannot_read_or_change_another_players_data()
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(database);
         var owner = await backend.NewPlayerAsync();
         var other = await backend.NewPlayerAsync();
         await backend.PutAsync("/v1/me/data/cdata", new { cname = "Owner" }, owner.Token);
@@ -48,10 +52,10 @@ public sealed class PlayerDataTests
         Assert.Equal("Owner", mine.GetProperty("value").GetProperty("cname").GetString());
     }
 
-    [Fact]
+    [DatabaseFact]
     public async Task Values_up_to_64_KiB_are_kept_and_larger_ones_refused_without_losing_the_old_value()
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(database);
         var player = await backend.NewPlayerAsync();
         string Padded(int bytes) => "{\"pad\":\"" + new string('a', bytes - 10) + "\"}";
 
@@ -75,23 +79,23 @@ public sealed class PlayerDataTests
         { "/v1/me/data/" + new string('k', 65), new { a = 1 } },
     };
 
-    [Theory]
+    [DatabaseTheory]
     [MemberData(nameof(BadWrites))]
     public async Task Writes_that_are_not_an_object_under_a_valid_key_are_refused(string path, object body)
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(database);
         var player = await backend.NewPlayerAsync();
         (await backend.PutAsync(path, body, player.Token)).IsError(HttpStatusCode.BadRequest, ApiError.InvalidRequestCode);
     }
 
-    [Theory]
+    [DatabaseTheory]
     [InlineData("/v1/me/data")]
     [InlineData("/v1/me/data?keys=")]
     [InlineData("/v1/me/data?keys=a,,b")]
     [InlineData("/v1/me/data?keys=a%20b")]
     public async Task Reads_need_a_list_of_valid_keys(string path)
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(database);
         var player = await backend.NewPlayerAsync();
         (await backend.GetAsync(path, player.Token)).IsError(HttpStatusCode.BadRequest, ApiError.InvalidRequestCode);
     }

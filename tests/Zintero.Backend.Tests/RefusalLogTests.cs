@@ -6,8 +6,12 @@ using Zintero.Backend.Facebook;
 namespace Zintero.Backend.Tests;
 
 /// <summary>Text that is not Unicode is the client's fault: a named 400 and one quiet line, never a 500 with a stack.</summary>
-public sealed class RefusalLogTests
+public abstract class RefusalLogTests(DatabaseKind database)
 {
+    public sealed class OnSqlite() : RefusalLogTests(DatabaseKind.Sqlite);
+
+    public sealed class OnPostgres() : RefusalLogTests(DatabaseKind.Postgres);
+
     public static TheoryData<string, string, byte[]> NotUnicode => new()
     {
         { "/v1/players", "lone surrogate escape", Encoding.UTF8.GetBytes("{\"userName\":\"\\ud800abc\"}") },
@@ -16,11 +20,11 @@ public sealed class RefusalLogTests
         { "/v1/me/data/cdata", "lone surrogate in a stored value", Encoding.UTF8.GetBytes("{\"cname\":\"\\ud800\"}") },
     };
 
-    [Theory]
+    [DatabaseTheory]
     [MemberData(nameof(NotUnicode))]
     public async Task Text_that_is_not_unicode_is_a_named_400_with_one_line_and_no_stack(string path, string what, byte[] body)
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(database);
         var player = await backend.NewPlayerAsync();
         using var request = new HttpRequestMessage(path.Contains("/data/", StringComparison.Ordinal) ? HttpMethod.Put : HttpMethod.Post, path)
         {
@@ -37,10 +41,10 @@ public sealed class RefusalLogTests
         Assert.DoesNotContain("   at ", line, StringComparison.Ordinal);
     }
 
-    [Fact]
+    [DatabaseFact]
     public async Task A_fault_of_ours_answers_the_error_json_and_logs_one_error_line_with_its_stack()
     {
-        await using var backend = await TestBackend.StartAsync(o => o.FacebookVerifier = new BrokenVerifier());
+        await using var backend = await TestBackend.StartAsync(database, o => o.FacebookVerifier = new BrokenVerifier());
         (await backend.PostAsync("/v1/sessions/facebook", new { accessToken = "anything" }))
             .IsError(HttpStatusCode.InternalServerError, ApiError.ServerErrorCode, "Internal Server Error");
         var line = await OneLineAsync(backend, " answered 500 1010");

@@ -2,22 +2,25 @@ using System.Net;
 
 namespace Zintero.Backend.Tests;
 
-public sealed class RestartTests
+public abstract class RestartTests(DatabaseKind database)
 {
-    [Fact]
+    public sealed class OnSqlite() : RestartTests(DatabaseKind.Sqlite);
+
+    public sealed class OnPostgres() : RestartTests(DatabaseKind.Postgres);
+
+    [DatabaseFact]
     public async Task Players_scores_and_data_survive_a_restart_on_the_same_database()
     {
-        using var folder = new TempFolder();
-        string path = Path.Combine(folder.Path, "nested", "backend.db");
+        using var db = new TestDatabase(database);
         TestPlayer player;
-        await using (var first = await TestBackend.StartAsync(o => o.DatabasePath = path))
+        await using (var first = await TestBackend.StartAsync(db))
         {
             player = await first.NewPlayerAsync("Survivor");
             await first.PutAsync("/v1/me/data/cdata", new { cname = "Survivor" }, player.Token);
             await first.PostAsync("/v1/leaderboards/B/scores", new { score = 70 }, player.Token);
         }
 
-        await using var second = await TestBackend.StartAsync(o => o.DatabasePath = path);
+        await using var second = await TestBackend.StartAsync(db);
         (await second.GetAsync("/v1/me", player.Token)).IsOk();
         var other = await second.NewPlayerAsync("Newcomer");
         var posted = (await second.PostAsync("/v1/leaderboards/B/scores", new { score = 70 }, other.Token)).IsOk();
@@ -29,37 +32,19 @@ public sealed class RestartTests
         (await second.PostAsync("/v1/players", new { userName = "survivor" })).IsError(HttpStatusCode.Conflict, 1003);
     }
 
-    [Fact]
-    public async Task A_stopped_server_holds_no_handle_on_its_database_files()
+    [DatabaseFact]
+    public async Task A_stopped_server_holds_no_handle_on_its_database()
     {
         // Only Linux lists a process's open files (/proc/self/fd); elsewhere there is nothing to look at.
-        if (!OperatingSystem.IsLinux())
+        if (database == DatabaseKind.Sqlite && !OperatingSystem.IsLinux())
             return;
-        using var folder = new TempFolder();
-        string path = Path.Combine(folder.Path, "backend.db");
-        await using (var backend = await TestBackend.StartAsync(o => o.DatabasePath = path))
+        using var db = new TestDatabase(database);
+        await using (var backend = await TestBackend.StartAsync(db))
         {
             var player = await backend.NewPlayerAsync("Leaver");
             await backend.PostAsync("/v1/leaderboards/B/scores", new { score = 1 }, player.Token);
-            Assert.NotEmpty(OpenFilesUnder(folder.Path));
+            Assert.NotEmpty(db.OpenHandles());
         }
-        Assert.Empty(OpenFilesUnder(folder.Path));
+        Assert.Empty(db.OpenHandles());
     }
-
-    private static List<string> OpenFilesUnder(string folder) =>
-        new DirectoryInfo("/proc/self/fd").EnumerateFileSystemInfos()
-            .Select(fd =>
-            {
-                try
-                {
-                    return fd.LinkTarget;
-                }
-                catch (IOException)
-                {
-                    return null; // closed while listing
-                }
-            })
-            .OfType<string>()
-            .Where(target => target.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-            .ToList();
 }

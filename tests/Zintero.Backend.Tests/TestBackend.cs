@@ -3,24 +3,25 @@ using System.Net.Http.Headers;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
-using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 
 namespace Zintero.Backend.Tests;
 
 /// <summary>
-/// A real server on a free loopback port with its own temporary database, and a raw HTTP client for
-/// it. Each test gets its own, so tests run in parallel and the login brakes never carry over.
+/// A real server on a free loopback port with its own temporary database (SQLite or PostgreSQL), and
+/// a raw HTTP client for it. Each test gets its own, so tests run in parallel and the login brakes
+/// never carry over.
 /// </summary>
 public sealed class TestBackend : IAsyncDisposable
 {
-    private readonly TempFolder _folder;
+    private readonly TestDatabase? _owned;
     private readonly Dictionary<string, HttpClient> _clients = [];
 
-    private TestBackend(BackendServer server, TempFolder folder, BackendOptions options, CapturedLog log)
+    private TestBackend(BackendServer server, TestDatabase database, TestDatabase? owned, BackendOptions options, CapturedLog log)
     {
         Server = server;
-        _folder = folder;
+        Database = database;
+        _owned = owned;
         Options = options;
         Log = log;
         Http = new HttpClient { BaseAddress = server.BaseAddress };
@@ -31,21 +32,39 @@ public sealed class TestBackend : IAsyncDisposable
     public CapturedLog Log { get; }
     public HttpClient Http { get; }
     public ManualClock Clock => (ManualClock)Options.Time;
-    public string DatabasePath => Options.DatabasePath;
+    public TestDatabase Database { get; }
 
-    public static async Task<TestBackend> StartAsync(Action<BackendOptions>? configure = null)
+    /// <summary>A backend on a fresh database of the kind, deleted when the backend is disposed.</summary>
+    public static async Task<TestBackend> StartAsync(DatabaseKind kind, Action<BackendOptions>? configure = null)
     {
-        var folder = new TempFolder();
+        var database = new TestDatabase(kind);
+        try
+        {
+            return await StartAsync(database, database, configure);
+        }
+        catch
+        {
+            database.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>A backend on <paramref name="database"/>, which outlives it (for restarts).</summary>
+    public static Task<TestBackend> StartAsync(TestDatabase database, Action<BackendOptions>? configure = null) =>
+        StartAsync(database, null, configure);
+
+    private static async Task<TestBackend> StartAsync(TestDatabase database, TestDatabase? owned, Action<BackendOptions>? configure)
+    {
         var log = new CapturedLog();
         var options = new BackendOptions
         {
-            DatabasePath = Path.Combine(folder.Path, "backend.db"),
             EnableDevFacebook = true,
             Time = new ManualClock(),
             ConfigureLogging = logging => logging.AddProvider(log).SetMinimumLevel(LogLevel.Trace),
         };
+        database.Apply(options);
         configure?.Invoke(options);
-        return new TestBackend(await BackendServer.StartAsync(options), folder, options, log);
+        return new TestBackend(await BackendServer.StartAsync(options), database, owned, options, log);
     }
 
     public Task<Reply> PostAsync(string path, object? body, string? token = null) => SendAsync(HttpMethod.Post, path, body, token);
@@ -133,19 +152,16 @@ public sealed class TestBackend : IAsyncDisposable
     public async Task<string> FacebookTokenAsync(string name) =>
         (await PostAsync("/v1/dev/facebook/tokens", new { name })).IsOk().Text("accessToken");
 
-    /// <summary>Rows of the outbox, read straight from the database file.</summary>
-    public List<(string To, string Body)> Outbox()
+    /// <summary>Rows of the outbox, read straight from the database.</summary>
+    public List<(string To, string Body)> Outbox() => Server.Services.Database.Read(connection =>
     {
-        using var connection = new SqliteConnection($"Data Source={DatabasePath};Mode=ReadOnly;Pooling=False");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT recipient, body FROM outbox ORDER BY id";
+        using var command = Data.Database.Command(connection, null, "SELECT recipient, body FROM outbox ORDER BY id");
         using var reader = command.ExecuteReader();
         var rows = new List<(string, string)>();
         while (reader.Read())
             rows.Add((reader.GetString(0), reader.GetString(1)));
         return rows;
-    }
+    });
 
     /// <summary>
     /// The outbox once it holds <paramref name="count"/> mails: reset mails go out after the answer.
@@ -179,7 +195,7 @@ public sealed class TestBackend : IAsyncDisposable
         }
         finally
         {
-            _folder.Dispose();
+            _owned?.Dispose();
         }
     }
 }

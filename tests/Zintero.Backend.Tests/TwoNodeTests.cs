@@ -1,5 +1,4 @@
 using System.Net;
-using Microsoft.Data.Sqlite;
 using Zintero.Backend.Api;
 using Zintero.Backend.Data;
 
@@ -9,24 +8,27 @@ namespace Zintero.Backend.Tests;
 /// Two servers on their own loopback ports over one database, as two nodes behind one address
 /// would run: whatever one of them learns, the other must act on.
 /// </summary>
-public sealed class TwoNodeTests
+public abstract class TwoNodeTests(DatabaseKind database)
 {
+    public sealed class OnSqlite() : TwoNodeTests(DatabaseKind.Sqlite);
+
+    public sealed class OnPostgres() : TwoNodeTests(DatabaseKind.Postgres);
+
     private const string Stranger = "127.0.0.2";
     private const string Scores = "/v1/leaderboards/ZINTERO_LEADERBOARD/scores";
 
     /// <summary>A second node on the first one's database and clock.</summary>
     private static Task<TestBackend> SecondNodeAsync(TestBackend first, Action<BackendOptions>? configure = null) =>
-        TestBackend.StartAsync(o =>
+        TestBackend.StartAsync(first.Database, o =>
         {
             configure?.Invoke(o);
-            o.DatabasePath = first.DatabasePath;
             o.Time = first.Clock;
         });
 
-    [Fact]
+    [DatabaseFact]
     public async Task A_player_made_on_one_node_logs_in_posts_and_is_ranked_on_the_other()
     {
-        await using var a = await TestBackend.StartAsync();
+        await using var a = await TestBackend.StartAsync(database);
         await using var b = await SecondNodeAsync(a);
         Assert.NotEqual(a.Server.BaseAddress, b.Server.BaseAddress);
 
@@ -59,12 +61,12 @@ public sealed class TwoNodeTests
     /// Failures sent to both nodes at once count into one limit: none is lost to a race, and the
     /// lock one node sets holds on the other.
     /// </summary>
-    [Theory]
+    [DatabaseTheory]
     [InlineData("/v1/sessions/email", 3, 2)]
     [InlineData("/v1/sessions/secret", 1, 4)]
     public async Task Failures_sent_to_both_nodes_at_once_lock_on_both(string path, int toA, int toB)
     {
-        await using var a = await TestBackend.StartAsync(o => o.MaxLoginFailuresPerAccountAndAddress = 5);
+        await using var a = await TestBackend.StartAsync(database, o => o.MaxLoginFailuresPerAccountAndAddress = 5);
         await using var b = await SecondNodeAsync(a, o => o.MaxLoginFailuresPerAccountAndAddress = 5);
         var owner = await a.NewPlayerAsync();
         (await a.PatchAsync("/v1/me", new { email = "owner@example.com", password = "right password" }, owner.Token))
@@ -85,10 +87,10 @@ public sealed class TwoNodeTests
         (await b.PostAsync(path, Guess(right))).IsOk();
     }
 
-    [Fact]
+    [DatabaseFact]
     public async Task Reset_requests_to_both_nodes_each_get_one_mail_and_a_code_from_one_confirms_on_the_other()
     {
-        await using var a = await TestBackend.StartAsync(o => o.MaxPasswordResetsPerAddress = 6);
+        await using var a = await TestBackend.StartAsync(database, o => o.MaxPasswordResetsPerAddress = 6);
         await using var b = await SecondNodeAsync(a, o => o.MaxPasswordResetsPerAddress = 6);
         const int Players = 6;
         for (int i = 0; i < Players; i++)
@@ -121,13 +123,12 @@ public sealed class TwoNodeTests
         (await b.PostAsync("/v1/sessions/email", new { email = "p3@example.com", password = "new password" })).IsOk();
     }
 
-    [Fact]
+    [DatabaseFact]
     public async Task Two_workers_claiming_from_one_queue_take_each_request_once()
     {
-        using var folder = new TempFolder();
-        string path = Path.Combine(folder.Path, "queue.db");
-        using var first = Database.Open(new BackendOptions { DatabasePath = path });
-        using var second = Database.Open(new BackendOptions { DatabasePath = path });
+        using var place = new TestDatabase(database);
+        using var first = place.Open();
+        using var second = place.Open();
         var clock = new ManualClock();
         var queues = new[] { new ResetRequestStore(first, clock), new ResetRequestStore(second, clock) };
         const int Requests = 200;
@@ -149,12 +150,6 @@ public sealed class TwoNodeTests
         Assert.NotNull(await queues[1].ClaimAsync());
     }
 
-    private static long WaitingResets(TestBackend backend)
-    {
-        using var connection = new SqliteConnection($"Data Source={backend.DatabasePath};Mode=ReadOnly;Pooling=False");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT count(*) FROM reset_requests";
-        return (long)command.ExecuteScalar()!;
-    }
+    private static long WaitingResets(TestBackend backend) =>
+        backend.Server.Services.Database.Read(c => Database.Scalar<long>(c, null, "SELECT count(*) FROM reset_requests"));
 }

@@ -1,12 +1,15 @@
 using System.Net;
-using Microsoft.Data.Sqlite;
 using Zintero.Backend.Api;
 using Zintero.Backend.Security;
 
 namespace Zintero.Backend.Tests;
 
-public sealed class UserNameTests
+public abstract class UserNameTests(DatabaseKind database)
 {
+    public sealed class OnSqlite() : UserNameTests(DatabaseKind.Sqlite);
+
+    public sealed class OnPostgres() : UserNameTests(DatabaseKind.Postgres);
+
     public static TheoryData<string, string> LookAlikes => new()
     {
         { "full-width", "Ｂｏｂ" },
@@ -18,11 +21,11 @@ public sealed class UserNameTests
         { "final sigma", "ΣΟΦΟΣ" },
     };
 
-    [Theory]
+    [DatabaseTheory]
     [MemberData(nameof(LookAlikes))]
     public async Task A_name_that_reads_as_a_taken_one_is_taken(string why, string name)
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(database);
         foreach (string taken in new[] { "Bob", "Émile", "Straße", "σοφος" })
             await backend.NewPlayerAsync(taken);
         var reply = await backend.PostAsync("/v1/players", new { userName = name });
@@ -47,11 +50,11 @@ public sealed class UserNameTests
         { "stacked marks", "Bo\u0336\u0336\u0336b" },
     };
 
-    [Theory]
+    [DatabaseTheory]
     [MemberData(nameof(Refused))]
     public async Task Hidden_direction_changing_and_mixed_script_names_are_refused(string why, string name)
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(database);
         var reply = await backend.PostAsync("/v1/players", new { userName = name });
         Assert.True(reply.Status == HttpStatusCode.BadRequest, why);
         reply.IsError(HttpStatusCode.BadRequest, ApiError.InvalidRequestCode);
@@ -59,10 +62,10 @@ public sealed class UserNameTests
         (await backend.PatchAsync("/v1/me", new { userName = name }, player.Token)).IsError(HttpStatusCode.BadRequest, ApiError.InvalidRequestCode);
     }
 
-    [Fact]
+    [DatabaseFact]
     public async Task Names_are_stored_in_one_form_and_other_scripts_stay_welcome()
     {
-        await using var backend = await TestBackend.StartAsync();
+        await using var backend = await TestBackend.StartAsync(database);
         var wide = await backend.NewPlayerAsync("Ｚｏｅ\u3000Ｑ");
         Assert.Equal("Zoe Q", (await backend.GetAsync("/v1/me", wide.Token)).Text("userName"));
         var accent = await backend.NewPlayerAsync("Ze\u0301lie");
@@ -73,37 +76,25 @@ public sealed class UserNameTests
         (await backend.PatchAsync("/v1/me", new { userName = "ZOE q" }, wide.Token)).IsOk(HttpStatusCode.NoContent);
     }
 
-    [Fact]
+    [DatabaseFact]
     public async Task Names_from_before_the_compared_form_keep_working_and_stay_held()
     {
-        using var folder = new TempFolder();
-        string path = Path.Combine(folder.Path, "backend.db");
-        await using (var fresh = await TestBackend.StartAsync(o => o.DatabasePath = path))
+        using var db = new TestDatabase(database);
+        await using (var fresh = await TestBackend.StartAsync(db))
         {
         }
         // The database as the previous version left it: no compared form, and names of the old rules,
         // a full-width copy of an earlier name among them.
         var old = new[] { ("Bob", 1), ("Ｂｏｂ", 2), ("Émile", 3), ("Hidden\u200BOne", 4) }
             .Select(p => (Id: Secrets.NewId(), Secret: Secrets.NewToken(), Name: p.Item1, Created: p.Item2)).ToList();
-        using (var connection = new SqliteConnection($"Data Source={path};Pooling=False"))
-        {
-            connection.Open();
-            using var downgrade = connection.CreateCommand();
-            downgrade.CommandText = "DROP INDEX players_by_name_key; ALTER TABLE players DROP COLUMN name_key; PRAGMA user_version = 2;";
-            downgrade.ExecuteNonQuery();
-            foreach (var p in old)
-            {
-                using var insert = connection.CreateCommand();
-                insert.CommandText = "INSERT INTO players (id, secret_hash, user_name, created_at) VALUES ($id, $secret, $name, $at)";
-                insert.Parameters.AddWithValue("$id", p.Id);
-                insert.Parameters.AddWithValue("$secret", Secrets.Hash(p.Secret));
-                insert.Parameters.AddWithValue("$name", p.Name);
-                insert.Parameters.AddWithValue("$at", p.Created);
-                insert.ExecuteNonQuery();
-            }
-        }
+        db.Execute("DROP INDEX players_by_name_key");
+        db.Execute("ALTER TABLE players DROP COLUMN name_key");
+        db.SetSchemaVersion(2);
+        foreach (var p in old)
+            db.Execute("INSERT INTO players (id, secret_hash, user_name, created_at) VALUES (@id, @secret, @name, @at)",
+                ("@id", p.Id), ("@secret", Secrets.Hash(p.Secret)), ("@name", p.Name), ("@at", (long)p.Created));
 
-        await using var backend = await TestBackend.StartAsync(o => o.DatabasePath = path);
+        await using var backend = await TestBackend.StartAsync(db);
         foreach (var p in old)
         {
             string token = (await backend.PostAsync("/v1/sessions/secret", new { playerId = p.Id, playerSecret = p.Secret })).IsOk().Text("sessionToken");

@@ -32,6 +32,19 @@ public static partial class Validate
         return normal;
     }
 
+    /// <summary>
+    /// A stand-in identity's name: shown as given, but never a control character (PostgreSQL cannot
+    /// store a NUL, and neither database should keep what a log or a page would print raw).
+    /// </summary>
+    public static string IdentityName(string name)
+    {
+        if (name.Length > MaxUserName || string.IsNullOrWhiteSpace(name))
+            throw Bad($"name must be 1 to {MaxUserName} characters");
+        if (name.Any(char.IsControl))
+            throw Bad("name may not hold control characters");
+        return name;
+    }
+
     /// <summary>Null when the address is not well formed; otherwise its lower-case form, the one stored.</summary>
     public static string? NormalisedEmail(string email) =>
         email.Length <= MaxEmail && MailAddress.TryCreate(email, out var parsed) && parsed.Address == email

@@ -148,9 +148,7 @@ public abstract class Database : IDisposable
     /// </summary>
     public static Database Open(BackendOptions options)
     {
-        Database db = options.PostgresConnection is { } postgres
-            ? new PostgresDatabase(PostgresAddress.Parse(postgres))
-            : new SqliteDatabase(options.DatabasePath);
+        var db = Connect(options);
         try
         {
             db.Migrate();
@@ -161,6 +159,15 @@ public abstract class Database : IDisposable
             db.Dispose();
             throw;
         }
+    }
+
+    /// <summary>The database the options name, as it is: no migration runs (for tools and tests that look at an old schema).</summary>
+    public static Database Connect(BackendOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        return options.PostgresConnection is { } postgres
+            ? new PostgresDatabase(PostgresAddress.Parse(postgres))
+            : new SqliteDatabase(options.DatabasePath);
     }
 
     /// <summary>Where the data lives, for the log: a file path, or a server address without its password.</summary>

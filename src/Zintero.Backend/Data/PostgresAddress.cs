@@ -68,9 +68,10 @@ public static class PostgresAddress
             authority = authority[(at + 1)..];
         }
         // [::1]:5432, host:5432 or host; a port with no host means localhost.
-        int portMark = authority.StartsWith('[') ? authority.IndexOf("]:", StringComparison.Ordinal) + 1 : authority.LastIndexOf(':');
-        string host = portMark > 0 ? authority[..portMark] : authority;
-        if (portMark > 0)
+        int portMark = !authority.StartsWith('[') ? authority.LastIndexOf(':')
+            : authority.IndexOf("]:", StringComparison.Ordinal) is int close and >= 0 ? close + 1 : -1;
+        string host = portMark >= 0 ? authority[..portMark] : authority;
+        if (portMark >= 0)
             settings.Port = int.Parse(authority[(portMark + 1)..], System.Globalization.NumberStyles.None,
                 System.Globalization.CultureInfo.InvariantCulture);
         settings.Host = host.Length == 0 ? "localhost" : Uri.UnescapeDataString(host.Trim('[', ']'));

@@ -129,7 +129,7 @@ public sealed partial class PostgresDatabase : Database
         return sql.Replace(" COLLATE NOCASE", "", StringComparison.Ordinal).Replace(" WITHOUT ROWID", "", StringComparison.Ordinal);
     }
 
-    // PostgreSQL databases begin with every column in place, so no migration meets old rows to order.
+    // PostgreSQL keeps no insertion order; a tie in creation time falls to the id.
     protected override string InsertionOrder => "id";
 
     protected override void Dispose(bool disposing)

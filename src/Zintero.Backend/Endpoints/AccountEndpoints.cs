@@ -119,9 +119,7 @@ public static class AccountEndpoints
         if (b.DevFacebook is null)
             throw new ApiException(ApiError.NotFound);
         var body = await b.BodyAsync(context, ApiJsonContext.Default.DevFacebookTokenRequest);
-        string name = JsonBody.Required(body.Name, "name");
-        if (name.Length > Validate.MaxUserName || string.IsNullOrWhiteSpace(name))
-            throw Validate.Bad($"name must be 1 to {Validate.MaxUserName} characters");
+        string name = Validate.IdentityName(JsonBody.Required(body.Name, "name"));
         return TypedResults.Ok(new DevFacebookTokenResponse(await b.DevFacebook.IssueAsync(name)));
     }
 

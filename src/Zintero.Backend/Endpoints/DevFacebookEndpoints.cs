@@ -105,9 +105,7 @@ public static class DevFacebookEndpoints
         var provider = Provider(b);
         var form = await FormAsync(context);
         var request = ReadSignIn(name => form[name]);
-        string name = form["name"].ToString().Trim();
-        if (name.Length is 0 or > Validate.MaxUserName)
-            throw Validate.Bad($"name must be 1 to {Validate.MaxUserName} characters");
+        string name = Validate.IdentityName(form["name"].ToString().Trim());
         string code;
         try
         {

@@ -1,0 +1,49 @@
+using Zintero.Backend.Data;
+
+namespace Zintero.Backend.Tests;
+
+public sealed class PostgresAddressTests
+{
+    /// <summary>The text given, then Host, Port, Username, Database and Password as read.</summary>
+    public static TheoryData<string, string, int, string, string, string?> Addresses => new()
+    {
+        { "postgres://zin@db.example.com:6543/zintero", "db.example.com", 6543, "zin", "zintero", null },
+        { "postgresql://zin:p%40ss%3Aword@10.0.0.5/zintero", "10.0.0.5", 5432, "zin", "zintero", "p@ss:word" },
+        { "postgres://zin@[::1]:5433/z", "::1", 5433, "zin", "z", null },
+        { "postgres://zin@:5433/z?host=%2Frun%2Fpostgresql", "/run/postgresql", 5433, "zin", "z", null },
+        { "postgres://zin@h/z?sslmode=require&application_name=node+1", "h", 5432, "zin", "z", null },
+        { "Host=h;Port=7000;Username=u;Password=pw;Database=d", "h", 7000, "u", "d", "pw" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Addresses))]
+    public void Urls_and_connection_strings_read_the_same_and_the_description_has_no_password(string text, string host, int port,
+        string user, string database, string? password)
+    {
+        var settings = PostgresAddress.Parse(text);
+        Assert.Equal((host, port, user, database, password), (settings.Host, settings.Port, settings.Username, settings.Database, settings.Password));
+        string shown = PostgresAddress.Describe(settings);
+        Assert.Equal($"postgres://{user}@{host}:{port}/{database}", shown);
+        if (password is not null)
+            Assert.DoesNotContain(password, shown);
+    }
+
+    [Fact]
+    public void Query_options_reach_the_driver()
+    {
+        var settings = PostgresAddress.Parse("postgres://zin@h/z?sslmode=require&application_name=node+1");
+        Assert.Equal(Npgsql.SslMode.Require, settings.SslMode);
+        Assert.Equal("node 1", settings.ApplicationName);
+    }
+
+    [Theory]
+    [InlineData("postgres://zin:hunter22@h:notaport/z")]
+    [InlineData("postgres://zin:hunter22@h/z?nonsense=1")]
+    [InlineData("Host=h;Password=hunter22;Colour=blue")]
+    public void An_address_that_does_not_read_says_so_without_its_password(string text)
+    {
+        var e = Assert.Throws<FormatException>(() => PostgresAddress.Parse(text));
+        Assert.Contains("postgres://", e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("hunter22", e.ToString(), StringComparison.Ordinal);
+    }
+}
