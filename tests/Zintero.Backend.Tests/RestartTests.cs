@@ -45,6 +45,9 @@ public abstract class RestartTests(DatabaseKind database)
             await backend.PostAsync("/v1/leaderboards/B/scores", new { score = 1 }, player.Token);
             Assert.NotEmpty(db.OpenHandles());
         }
+        // A PostgreSQL server process ends a moment after its client hangs up.
+        for (int i = 0; i < 100 && db.OpenHandles().Count > 0; i++)
+            await Task.Delay(50);
         Assert.Empty(db.OpenHandles());
     }
 }

@@ -8,12 +8,15 @@ namespace Zintero.Backend.Data;
 
 /// <summary>
 /// The server database: PostgreSQL, which several backend nodes may share. Writes run side by side,
-/// so a serialisable write that loses a race (or a deadlock) is rolled back and run again, a few
-/// times with a growing, jittered pause.
+/// so a serialisable write that loses a race (or a deadlock) is rolled back and run again after a
+/// short jittered pause that grows with each loss. Each round of a race has a winner, so only a
+/// write that keeps meeting new rivals on one hot row ever runs out of tries.
 /// </summary>
 public sealed partial class PostgresDatabase : Database
 {
-    private const int MaxAttempts = 12;
+    private const int MaxAttempts = 40;
+
+    private const int MaxPauseMilliseconds = 50;
 
     // Any fixed number: migrations from nodes starting together take turns on it.
     private const long MigrationLock = 0x5A696E7465726F;
@@ -52,7 +55,7 @@ public sealed partial class PostgresDatabase : Database
                     // Rolled back on dispose; try again below.
                 }
             }
-            await Task.Delay(TimeSpan.FromMilliseconds(Random.Shared.Next(1, 2 << Math.Min(attempt, 7))));
+            await Task.Delay(TimeSpan.FromMilliseconds(Random.Shared.Next(1, Math.Min(2 << Math.Min(attempt, 10), MaxPauseMilliseconds))));
         }
     }
 
