@@ -4,8 +4,12 @@ using System.Text;
 namespace Zintero.Backend.Tests;
 
 /// <summary>Behind a trusted reverse proxy, the brakes count the client the proxy names, and only then.</summary>
-public sealed class ForwardedClientTests
+public abstract class ForwardedClientTests(DatabaseKind database)
 {
+    public sealed class OnSqlite() : ForwardedClientTests(DatabaseKind.Sqlite);
+
+    public sealed class OnPostgres() : ForwardedClientTests(DatabaseKind.Postgres);
+
     private static async Task<HttpStatusCode> GuessAsync(TestBackend backend, string source, string? forwardedFor)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, "/v1/sessions/email")
@@ -17,10 +21,10 @@ public sealed class ForwardedClientTests
         return (await backend.SendFromAsync(source, request)).Status;
     }
 
-    [Fact]
+    [DatabaseFact]
     public async Task A_trusted_proxy_names_the_client_and_anyone_else_is_counted_as_itself()
     {
-        await using var backend = await TestBackend.StartAsync(o =>
+        await using var backend = await TestBackend.StartAsync(database, o =>
         {
             o.MaxLoginFailuresPerAddress = 2;
             o.TrustedProxies = [IPAddress.Loopback];
@@ -40,10 +44,10 @@ public sealed class ForwardedClientTests
         Assert.Equal(HttpStatusCode.Unauthorized, await GuessAsync(backend, Proxy, "203.0.113.10"));
     }
 
-    [Fact]
+    [DatabaseFact]
     public async Task Without_trusted_proxies_the_header_counts_for_nothing()
     {
-        await using var backend = await TestBackend.StartAsync(o => o.MaxLoginFailuresPerAddress = 2);
+        await using var backend = await TestBackend.StartAsync(database, o => o.MaxLoginFailuresPerAddress = 2);
         Assert.Equal(HttpStatusCode.Unauthorized, await GuessAsync(backend, "127.0.0.1", "203.0.113.1"));
         Assert.Equal(HttpStatusCode.Unauthorized, await GuessAsync(backend, "127.0.0.1", "203.0.113.2"));
         Assert.Equal(HttpStatusCode.TooManyRequests, await GuessAsync(backend, "127.0.0.1", "203.0.113.3"));
