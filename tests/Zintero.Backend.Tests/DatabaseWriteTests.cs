@@ -2,17 +2,21 @@ using Zintero.Backend.Data;
 
 namespace Zintero.Backend.Tests;
 
-public sealed class DatabaseWriteTests
+public abstract class DatabaseWriteTests(DatabaseKind database)
 {
+    public sealed class OnSqlite() : DatabaseWriteTests(DatabaseKind.Sqlite);
+
+    public sealed class OnPostgres() : DatabaseWriteTests(DatabaseKind.Postgres);
+
     /// <summary>
-    /// Writes that queue up behind a slow one commit together; one that fails there must take back
-    /// only its own changes and fault only its own caller.
+    /// Writes that queue up behind a slow one commit together (on SQLite; PostgreSQL runs them side
+    /// by side); one that fails there must take back only its own changes and fault only its own caller.
     /// </summary>
-    [Fact]
+    [DatabaseFact]
     public async Task A_failing_write_among_queued_ones_undoes_only_itself()
     {
-        using var folder = new TempFolder();
-        using var db = Database.Open(new BackendOptions { DatabasePath = Path.Combine(folder.Path, "backend.db") });
+        using var place = new TestDatabase(database);
+        using var db = place.Open();
         using var queued = new ManualResetEventSlim();
         var first = db.WriteAsync((c, t) =>
         {
@@ -45,6 +49,10 @@ public sealed class DatabaseWriteTests
                 kinds.Add(reader.GetString(0));
             return kinds;
         });
-        Assert.Equal(["first", .. Enumerable.Range(0, 40).Where(i => i % 3 != 0).Select(i => $"w{i}")], kept);
+        List<string> expected = ["first", .. Enumerable.Range(0, 40).Where(i => i % 3 != 0).Select(i => $"w{i}")];
+        if (database == DatabaseKind.Sqlite)
+            Assert.Equal(expected, kept);
+        else
+            Assert.Equal(expected.Order(), kept.Order());
     }
 }
