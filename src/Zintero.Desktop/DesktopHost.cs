@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Zintero.Game;
@@ -29,8 +30,11 @@ public static class DesktopHost
     {
         StartTrace.Mark("main");
         // The pictures a scene is built with are found and painted on other cores, and the fonts
-        // are looked up and rasterised, while the backend starts and the window opens.
+        // are looked up and rasterised, while the backend starts and the window opens. The code
+        // behind the first save and the first input poll is compiled there too.
         _ = Task.Run(ContentWarmUp.Begin).ContinueWith(_ => StartTrace.Mark("scene pictures painted"), TaskScheduler.Default);
+        _ = Task.Run(KeyValueStore.WarmUp);
+        _ = Task.Run(WarmUpInput);
         var rasterised = FontSet.RasteriseAsync();
         _ = rasterised.ContinueWith(_ => StartTrace.Mark("font atlases rasterised"), TaskScheduler.Default);
         StartTrace.Mark("warm-up and fonts started");
@@ -142,6 +146,18 @@ public static class DesktopHost
             if (preview is not null) DeleteQuietly(backendDir);
         }
         return exitCode;
+    }
+
+    // The key tables and the input's sets of keys and buttons.
+    private static void WarmUpInput()
+    {
+        RuntimeHelpers.RunClassConstructor(typeof(RaylibInput).TypeHandle);
+        var state = new InputState();
+        state.keysDown.Add(KeyCode.Return);
+        state.keysHeld.Remove(KeyCode.Return);
+        state.buttonsDown.Add(Zintero.Platform.Input.GamepadButton.FaceDown);
+        state.buttonsHeld.Remove(Zintero.Platform.Input.GamepadButton.FaceDown);
+        state.BeginFrame();
     }
 
     /// <summary>

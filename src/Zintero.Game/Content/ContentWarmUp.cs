@@ -10,8 +10,9 @@ namespace Zintero.Game.Content;
 /// </summary>
 public static class ContentWarmUp
 {
-    /// <summary>Paints the pictures scenes are built with.</summary>
-    public static Task Begin() => Task.WhenAll(Fields<Lazy<Sprite>>().Select(p => Task.Run(() => p.Value)));
+    /// <summary>Paints the pictures scenes are built with, and the medal on the menu's medal button, which the first menu frame draws.</summary>
+    public static Task Begin() => Task.WhenAll(Fields<Lazy<Sprite>>().Select(p => (Task)Task.Run(() => p.Value))
+        .Append(Task.Run(() => MedalPictures.For(Rewards.MedalController.MEDAL_MATCH_4_RED).pixels)));
 
     /// <summary>
     /// Paints the pictures that wait until they are first drawn (medals, badges), so opening their

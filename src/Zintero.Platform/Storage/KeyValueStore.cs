@@ -87,6 +87,19 @@ public sealed class KeyValueStore
         }
     }
 
+    /// <summary>
+    /// Serialises a throwaway store once, so the first real save does not pay for the first use of
+    /// that code; a host calls it off the main thread while it starts.
+    /// </summary>
+    public static void WarmUp()
+    {
+        var store = new KeyValueStore(null, new MemoryLog());
+        store.SetInt("int", 1);
+        store.SetFloat("float", 1);
+        store.SetString("string", "");
+        store.Serialise();
+    }
+
     private byte[] Serialise()
     {
         var root = new JsonObject
