@@ -230,6 +230,8 @@ public sealed class ControlsPage : Component
                 ? bindings.Button(action, slot) is { } b ? ControlNames.Of(b) : "-"
                 : bindings.Key(action, slot) is var k && k != KeyCode.None ? ControlNames.Of(k) : "-";
             text.text = i == _capturing ? (_gamepad ? "PRESS A BUTTON" : "PRESS A KEY") : name;
+            // The waiting slot stands out from the rest.
+            if (slotButtons[i].GetComponent<Image>() is { } image) image.color = i == _capturing ? Palette.TimeAttack : Palette.Neutral;
         }
         ShowTab(keyboardTab, !_gamepad);
         ShowTab(gamepadTab, _gamepad);

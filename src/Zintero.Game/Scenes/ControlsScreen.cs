@@ -57,6 +57,7 @@ public static class ControlsScreen
     /// <summary>A repeat slider acts on play at once and is saved once the pointer lets it go.</summary>
     private static void KeepOnLetGo(Slider slider, Action<float> set, ControlsPage page)
     {
+        slider.keyStep = 0.01f;
         var saver = slider.gameObject.AddComponent<SaveWhenLetGo>();
         saver.save = page.SaveSettings;
         slider.onValueChanged.AddListener(v =>

@@ -83,6 +83,7 @@ public static class OptionsScreen
     {
         Ui.Label(panel, name + "Label", caption, new Vector2(-300, y), new Vector2(300, 60), 36, Palette.TextLight, TextAnchor.MiddleLeft);
         var slider = Ui.Slider(panel, name + "Slider", new Vector2(170, y), new Vector2(440, 48), 0, 100, percent);
+        slider.keyStep = 5;
         var value = Ui.Label(panel, name + "Value", $"{percent} %", new Vector2(460, y), new Vector2(120, 60), 34, Palette.TextLight, TextAnchor.MiddleRight);
         var saver = slider.gameObject.AddComponent<SaveWhenLetGo>();
         saver.save = () => keep((int)MathF.Round(slider.value));

@@ -141,6 +141,22 @@ public sealed class ControlsPageTests : IDisposable
     }
 
     [Fact]
+    public void Arrow_keys_step_the_repeat_sliders_by_a_hundredth_and_the_volumes_by_five_percent_and_keep_them()
+    {
+        var menu = OpenControls();
+        var events = menu.Host.Engine.Events;
+        events.ShowFocus(menu.Named("RepeatDelaySlider").GetComponent<Slider>()!);
+        menu.Host.PressKey(KeyCode.RightArrow);
+        Assert.Equal((0.21f, 0.21f), (ControlBindings.Current.repeatDelay, menu.Store.GetFloat(ControlPrefs.RepeatDelayKey)));
+        Assert.Equal("0.21 S", menu.Named("RepeatDelayValue").GetComponent<Text>()!.text);
+
+        menu.Click("ControlsBackButton");
+        events.ShowFocus(menu.Named("MusicVolumeSlider").GetComponent<Slider>()!);
+        menu.Host.PressKey(KeyCode.LeftArrow);
+        Assert.Equal((0.95f, 95), (AudioMix.Level(AudioChannel.Music), menu.Store.GetInt(SoundSettings.MusicVolumeKey)));
+    }
+
+    [Fact]
     public void Bindings_repeat_times_and_volumes_survive_a_restart()
     {
         var menu = OpenControls(_dir);
