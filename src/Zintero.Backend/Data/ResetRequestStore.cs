@@ -1,3 +1,5 @@
+using System.Data.Common;
+
 namespace Zintero.Backend.Data;
 
 /// <summary>
@@ -17,11 +19,15 @@ public sealed class ResetRequestStore(Database db, TimeProvider time)
     private long Now => time.GetUtcNow().ToUnixTimeMilliseconds();
 
     /// <summary>False when the queue is full.</summary>
-    public async Task<bool> TryEnqueueAsync(string email) =>
-        await db.WriteAsync((c, t) => Database.Execute(c, t, """
+    public Task<bool> TryEnqueueAsync(string email) =>
+        db.WriteAsync((c, t) => TryEnqueue(c, t, email), WriteIsolation.RowLocks);
+
+    /// <summary>The same, in the caller's write.</summary>
+    public bool TryEnqueue(DbConnection c, DbTransaction t, string email) =>
+        Database.Execute(c, t, """
             INSERT INTO reset_requests (email, claimed_until)
             SELECT @email, 0 WHERE (SELECT count(*) FROM reset_requests) < @capacity
-            """, ("@email", email), ("@capacity", Capacity)), WriteIsolation.RowLocks) == 1;
+            """, ("@email", email), ("@capacity", Capacity)) == 1;
 
     /// <summary>A cheap read first, so idle workers polling the queue take no write lock.</summary>
     public bool AnyWaiting() => db.Read(c => Database.Scalar<long>(c, null,

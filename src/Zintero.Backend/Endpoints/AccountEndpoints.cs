@@ -91,9 +91,9 @@ public static class AccountEndpoints
     {
         var body = await b.BodyAsync(context, ApiJsonContext.Default.PasswordResetRequest);
         string email = Validate.Email(JsonBody.Required(body.Email, "email"));
-        await b.Brakes.BeginResetRequestAsync(BackendServices.ClientAddress(context));
         // The same answer, as soon, whether or not the address has an account: the work comes after.
-        await b.PasswordResets.EnqueueAsync(email);
+        await b.Brakes.ResetRequestAsync(BackendServices.ClientAddress(context), (c, t) => b.PasswordResets.Enqueue(c, t, email));
+        b.PasswordResets.Wake();
         return TypedResults.Accepted((string?)null);
     }
 

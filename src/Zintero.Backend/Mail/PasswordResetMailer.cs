@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Microsoft.Extensions.Logging;
 using Zintero.Backend.Api;
 using Zintero.Backend.Data;
@@ -33,15 +34,18 @@ public sealed class PasswordResetMailer : IDisposable
         _worker = Task.Run(WorkAsync);
     }
 
-    /// <summary>Queues a request for a well-formed, lower-case address; a full queue is answered "Server Busy".</summary>
-    public async Task EnqueueAsync(string email)
+    /// <summary>
+    /// Queues a request for a well-formed, lower-case address in the caller's write; a full queue is
+    /// answered "Server Busy". <see cref="Wake"/> once the write is committed.
+    /// </summary>
+    public void Enqueue(DbConnection c, DbTransaction t, string email)
     {
-        if (!await _queue.TryEnqueueAsync(email))
+        if (!_queue.TryEnqueue(c, t, email))
             throw new ApiException(ApiError.ServerBusy);
-        Wake();
     }
 
-    private void Wake()
+    /// <summary>Starts this node's worker on what was just queued.</summary>
+    public void Wake()
     {
         try
         {

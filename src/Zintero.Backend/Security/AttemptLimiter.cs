@@ -76,6 +76,18 @@ public sealed class AttemptLimiter
     }
 
     /// <summary>
+    /// Whether the key is locked, and whether it has a row at all; the row, if any, is held until the
+    /// transaction ends, so a node counting it meanwhile waits.
+    /// </summary>
+    internal (bool Locked, bool Held) Look(DbConnection c, DbTransaction t, byte[] id, long now)
+    {
+        using var command = Database.Command(c, t,
+            "SELECT blocked_until FROM attempts WHERE brake = @brake AND key_hash = @key" + _db.ForUpdate,
+            ("@brake", _brake), ("@key", id));
+        return command.ExecuteScalar() is long blockedUntil ? (blockedUntil > now, true) : (false, false);
+    }
+
+    /// <summary>
     /// One statement, so two nodes counting the same key at once both count: the row is inserted
     /// or, unless it is locked, moved on. A locked row is left alone and no row comes back.
     /// </summary>

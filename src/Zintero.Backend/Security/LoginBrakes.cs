@@ -65,10 +65,11 @@ public sealed class LoginBrakes
     }
 
     /// <summary>
-    /// A secret login in one write: the attempt is counted, <paramref name="check"/> runs in the same
-    /// transaction (it returns the new session, or null for a wrong secret), and a success clears the
-    /// count again. Parallel guesses are counted one after another, and the device's everyday login
-    /// costs one transaction.
+    /// A secret login in one write: the lock is looked at (and its row held), <paramref name="check"/>
+    /// runs in the same transaction (it returns the new session, or null for a wrong secret), and
+    /// only a wrong secret is counted, so the device's everyday login adds no write of its own. A
+    /// wrong secret that finds the key locked meanwhile by another node is answered as locked: only
+    /// counted failures are ever answered "Login Failed".
     /// </summary>
     public Task<string?> SecretLoginAsync(string address, string playerId, Func<DbConnection, DbTransaction, string?> check)
     {
@@ -76,10 +77,16 @@ public sealed class LoginBrakes
         long now = _playerAtAddress.Now;
         return _db.WriteAsync((c, t) =>
         {
-            if (!_playerAtAddress.TryCount(c, t, key, now))
+            var (locked, held) = _playerAtAddress.Look(c, t, key, now);
+            if (locked)
                 throw new ApiException(ApiError.TooManyAttempts);
             string? session = check(c, t);
-            if (session is not null)
+            if (session is null)
+            {
+                if (!_playerAtAddress.TryCount(c, t, key, now))
+                    throw new ApiException(ApiError.TooManyAttempts);
+            }
+            else if (held)
                 _playerAtAddress.Reset(c, t, key);
             return session;
         }, WriteIsolation.RowLocks);
@@ -97,10 +104,21 @@ public sealed class LoginBrakes
     public Task<LoginAttempt> BeginEmailClaimAsync(string address, string playerId) =>
         BeginAsync((_emailClaimsByAddress, address, false), (_emailClaimsByPlayer, playerId, false));
 
-    public async Task BeginResetRequestAsync(string address)
+    /// <summary>
+    /// A reset request, counted against the address and queued by <paramref name="enqueue"/> in one
+    /// write: a locked address queues nothing, and a request the queue refuses is not counted.
+    /// </summary>
+    public Task ResetRequestAsync(string address, Action<DbConnection, DbTransaction> enqueue)
     {
-        if (!await ResetRequests.TryBeginAsync(address))
-            throw new ApiException(ApiError.TooManyAttempts);
+        byte[] key = AttemptLimiter.Digest(address);
+        long now = ResetRequests.Now;
+        return _db.WriteAsync((c, t) =>
+        {
+            if (!ResetRequests.TryCount(c, t, key, now))
+                throw new ApiException(ApiError.TooManyAttempts);
+            enqueue(c, t);
+            return 0;
+        }, WriteIsolation.RowLocks);
     }
 
     /// <summary>A new password through a reset code: the account's guesses from anywhere start afresh.</summary>
