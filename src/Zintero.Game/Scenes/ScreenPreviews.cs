@@ -98,6 +98,7 @@ public static class ScreenPreviews
         new("versus, opponent card", SceneNames.TwoPlayer, VersusPreviews.Card),
         new("versus, countdown", SceneNames.TwoPlayer, VersusPreviews.Countdown),
         new("versus, freeze attack", SceneNames.TwoPlayer, VersusPreviews.Attack),
+        new("versus, colour-blind", SceneNames.TwoPlayer, VersusPreviews.Attack, e => e.Store.SetInt(ColourBlindMode.Key, 1)),
         new("versus, banner", SceneNames.TwoPlayer, VersusPreviews.Banner),
         new("versus, results rank-up", SceneNames.TwoPlayer, VersusPreviews.RankUp),
         new("pause", SceneNames.OnePlayer, e => Find<Button>(e, "PauseButton")?.Click()),
