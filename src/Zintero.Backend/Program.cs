@@ -36,6 +36,12 @@ catch (FormatException e)
     Console.Error.WriteLine(e.Message);
     return 2;
 }
+catch (System.Data.Common.DbException e)
+{
+    // No server there, a refused login, a schema the role may not change: said in one line, no stack.
+    Console.Error.WriteLine($"The database could not be opened: {e.Message}");
+    return 1;
+}
 if (app.Logger.IsEnabled(LogLevel.Information))
     app.Logger.Started(app.Services.GetRequiredService<BackendServices>().Database.Description, options.EnableDevFacebook ? "on" : "off");
 await app.RunAsync();
