@@ -31,9 +31,10 @@ public sealed class PostgresAddressTests
     [Fact]
     public void Query_options_reach_the_driver()
     {
-        var settings = PostgresAddress.Parse("postgres://zin@h/z?sslmode=require&application_name=node+1");
+        var settings = PostgresAddress.Parse("postgres://zin@h/z?sslmode=require&application_name=node+1&Search+Path=zintero%2Clive");
         Assert.Equal(Npgsql.SslMode.Require, settings.SslMode);
         Assert.Equal("node 1", settings.ApplicationName);
+        Assert.Equal("zintero,live", settings.SearchPath);
     }
 
     [Theory]

@@ -26,6 +26,10 @@ public sealed partial class PostgresDatabase : Database
     public PostgresDatabase(NpgsqlConnectionStringBuilder settings)
     {
         Description = PostgresAddress.Describe(settings);
+        // The stores send a few dozen fixed statements over and over: prepared on the server, they skip
+        // the parse and the plan (more than the run for a short page query). An explicit setting wins.
+        if (!settings.ConnectionString.Contains("Auto Prepare", StringComparison.OrdinalIgnoreCase))
+            settings.MaxAutoPrepare = 64;
         _source = NpgsqlDataSource.Create(settings);
     }
 

@@ -112,11 +112,21 @@ public sealed class SqliteDatabase : Database
             $"INSERT INTO {table} ({string.Join(", ", columns)}) VALUES ({string.Join(", ", columns.Select(c => "@" + c))})");
         var parameters = columns.Select(c => AddParameter(insert, "@" + c, null)).ToArray();
         insert.Prepare();
-        foreach (var row in rows)
+        // A million rows' indexes do not fit the default page cache of 2 MB, and every insert would
+        // read its index pages back from the file; the pooled connection gets the default again after.
+        Execute(connection, transaction, "PRAGMA cache_size = -262144");
+        try
         {
-            for (int i = 0; i < parameters.Length; i++)
-                parameters[i].Value = row[i] ?? DBNull.Value;
-            insert.ExecuteNonQuery();
+            foreach (var row in rows)
+            {
+                for (int i = 0; i < parameters.Length; i++)
+                    parameters[i].Value = row[i] ?? DBNull.Value;
+                insert.ExecuteNonQuery();
+            }
+        }
+        finally
+        {
+            Execute(connection, transaction, "PRAGMA cache_size = -2000");
         }
     }
 
