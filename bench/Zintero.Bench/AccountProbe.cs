@@ -8,7 +8,8 @@ using Zintero.Backend.Security;
 namespace Zintero.Bench;
 
 /// <summary>
-/// <c>dotnet run -c Release --project bench/Zintero.Bench -- account-probe</c>: what an outsider can
+/// <c>dotnet run -c Release --project bench/Zintero.Bench -- account-probe [postgres://…]</c> (a fresh
+/// temporary SQLite file, or an empty PostgreSQL database): what an outsider can
 /// measure. Reset answers for an address with an account against one without (median, p99); a
 /// failed e-mail login and a secret login one at a time, each counted by the brakes (median, p99);
 /// the server's memory before and after failed secret logins with 100 KB ids; and the cost of a
@@ -16,7 +17,7 @@ namespace Zintero.Bench;
 /// </summary>
 public static class AccountProbe
 {
-    public static async Task<int> RunAsync()
+    public static async Task<int> RunAsync(string[] args)
     {
         string folder = Path.Combine(Path.GetTempPath(), "zintero-probe-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -27,7 +28,9 @@ public static class AccountProbe
             MaxLoginFailuresPerAccountAndAddress = int.MaxValue,
             MaxLoginFailuresPerAccount = int.MaxValue,
             MaxLoginFailuresPerAddress = int.MaxValue,
+            PostgresConnection = args.Length > 1 ? args[1] : null,
         });
+        Console.WriteLine($"Database: {server.Services.Database.Description}");
         var http = (await BackendSeed.LoggedInPlayersAsync(server.BaseAddress, 1))[0];
         await Send(http, HttpMethod.Patch, "v1/me", "{\"email\":\"known@example.com\",\"password\":\"password1\"}");
 

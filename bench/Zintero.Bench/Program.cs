@@ -5,7 +5,7 @@ if (args.Length > 0 && args[0] == "backend-load")
 if (args.Length > 0 && args[0] == "backend-mixed")
     return await Zintero.Bench.BackendMixedLoad.RunAsync(args);
 if (args.Length > 0 && args[0] == "account-probe")
-    return await Zintero.Bench.AccountProbe.RunAsync();
+    return await Zintero.Bench.AccountProbe.RunAsync(args);
 
 if (args.Length > 0 && args[0] == "solo-games")
     return Zintero.Bench.SoloGames.Run(args);

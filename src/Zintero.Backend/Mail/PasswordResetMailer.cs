@@ -112,7 +112,11 @@ public sealed class PasswordResetMailer : IDisposable
     {
         _stop.Cancel();
         if (!_worker.Wait(TimeSpan.FromSeconds(10)))
+        {
+            // Its request stays queued for the next start or another node; the worker may still use these.
             _log.ResetQueueAbandoned();
+            return;
+        }
         _stop.Dispose();
         _wake.Dispose();
     }
