@@ -6,12 +6,14 @@ using System.Text;
 namespace Zintero.Bench;
 
 /// <summary>
-/// <c>dotnet run -c Release --project bench/Zintero.Bench -- backend-load [players] [server-cpus]</c>:
-/// a leaderboard of <c>players</c> (1,000,000 by default) seeded through the storage layer, served by
-/// the backend as its own process pinned with <c>taskset</c> to <c>server-cpus</c> (core 0 by
-/// default), and driven from this one: page 1, a random page and the last page, each fetched alone
-/// (median, p99); then score posts, every one by a player who never posted before, from 1, 16 and
-/// 64 concurrent clients (median, p99, posts/s).
+/// <c>dotnet run -c Release --project bench/Zintero.Bench -- backend-load [players] [server-cpus] [--database URL]</c>:
+/// a leaderboard of <c>players</c> (1,000,000 by default) seeded through the storage layer's bulk
+/// path, served by the backend as its own process pinned with <c>taskset</c> to <c>server-cpus</c>
+/// (core 0 by default), and driven from this one. The database is a SQLite file, or with
+/// <c>--database</c> a throwaway database on that PostgreSQL server. Measured: page 1, a random page
+/// and the last page, each fetched alone; score posts, every one by a player who never posted before,
+/// from 1, 16 and 64 concurrent clients; and a rank, a post by one of those players that leaves their
+/// best as it is. Each line gives the median and p99, posts/s, and the server's CPU time per request.
 /// </summary>
 public static class BackendLoad
 {
@@ -20,32 +22,24 @@ public static class BackendLoad
 
     public static async Task<int> RunAsync(string[] args)
     {
-        int players = args.Length > 1 && int.TryParse(args[1], out int n) ? n : 1_000_000;
-        string cpus = args.Length > 2 ? args[2] : "0";
-        string folder = Path.Combine(Path.GetTempPath(), "zintero-load-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        string path = Path.Combine(folder, "backend.db");
-        try
-        {
-            var seeding = Stopwatch.StartNew();
-            BackendSeed.FillLeaderboard(path, players, seed: 42);
-            Console.WriteLine($"Seeded {players:N0} players in {seeding.Elapsed.TotalSeconds:0.0} s");
-            using var server = await BackendProcess.StartAsync(path, cpus);
-            Console.WriteLine($"Server on CPU {cpus} at {server.Address}");
-            await MeasureAsync(server.Address, players);
-            return 0;
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        string[] positional = LoadDatabase.Positional(args);
+        int players = positional.Length > 1 && int.TryParse(positional[1], out int n) ? n : 1_000_000;
+        string cpus = positional.Length > 2 ? positional[2] : "0";
+        using var database = LoadDatabase.Create(args, "load");
+        var seeding = Stopwatch.StartNew();
+        BackendSeed.FillLeaderboard(database.Options, players, seed: 42);
+        Console.WriteLine($"Seeded {players:N0} players on {database.Kind} in {seeding.Elapsed.TotalSeconds:0.0} s");
+        using var server = await BackendProcess.StartAsync(database.ServerArguments, cpus);
+        Console.WriteLine($"Server on CPU {cpus} at {server.Address}");
+        await MeasureAsync(server, players);
+        return 0;
     }
 
-    private static async Task MeasureAsync(Uri address, int players)
+    private static async Task MeasureAsync(BackendProcess server, int players)
     {
         string scores = $"v1/leaderboards/{BackendSeed.Board}/scores";
         using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = 256 };
-        using var http = new HttpClient(handler, disposeHandler: false) { BaseAddress = address };
+        using var http = new HttpClient(handler, disposeHandler: false) { BaseAddress = server.Address };
         int needed = PostRuns.Sum(r => r.Posts) + 1;
         var making = Stopwatch.StartNew();
         var tokens = await NewSessionsAsync(http, needed);
@@ -64,37 +58,52 @@ public static class BackendLoad
                  })
         {
             var latencies = new double[Fetches];
+            var cpu = server.CpuTime;
             for (int i = 0; i < Fetches; i++)
             {
                 long start = Stopwatch.GetTimestamp();
                 await GetAsync(http, $"{scores}?page={pick()}", tokens[0]);
                 latencies[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             }
-            Console.WriteLine($"Page fetch, {label}: {Summary(latencies)}");
+            Console.WriteLine($"Page fetch, {label}: {Summary(latencies)}, {CpuPer(server, cpu, Fetches)}");
         }
 
         int next = 0;
         foreach (var (clients, posts) in PostRuns)
         {
-            var latencies = new double[posts];
-            int done = -1;
             int first = next;
             next += posts;
-            var clock = Stopwatch.StartNew();
-            await Task.WhenAll(Enumerable.Range(0, clients).Select(w => Task.Run(async () =>
-            {
-                var random = new Random(w);
-                for (int i; (i = Interlocked.Increment(ref done)) < posts;)
-                {
-                    long start = Stopwatch.GetTimestamp();
-                    await PostAsync(http, scores, tokens[first + i], random.Next(0, 1_000_000));
-                    latencies[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                }
-            })));
-            double rate = posts / clock.Elapsed.TotalSeconds;
-            Console.WriteLine($"Score post by a new player, {clients} clients: {Summary(latencies)}, {rate:N0} posts/s");
+            var (latencies, rate, cpu) = await PostAllAsync(http, server, scores, clients, posts, i => (tokens[first + i], new Random(i).Next(0, 1_000_000)));
+            Console.WriteLine($"Score post by a new player, {clients} clients: {Summary(latencies)}, {rate:N0} posts/s, {cpu}");
         }
+
+        // Those players post again below their best: the reply is a rank lookup and nothing changes.
+        var (ranks, _, rankCpu) = await PostAllAsync(http, server, scores, 1, Fetches, i => (tokens[i], 0));
+        Console.WriteLine($"Rank (a post that leaves the best as it is): {Summary(ranks)}, {rankCpu}");
     }
+
+    private static async Task<(double[] Latencies, double Rate, string Cpu)> PostAllAsync(HttpClient http, BackendProcess server,
+        string scores, int clients, int posts, Func<int, (string Token, long Score)> post)
+    {
+        var latencies = new double[posts];
+        int done = -1;
+        var cpu = server.CpuTime;
+        var clock = Stopwatch.StartNew();
+        await Task.WhenAll(Enumerable.Range(0, clients).Select(_ => Task.Run(async () =>
+        {
+            for (int i; (i = Interlocked.Increment(ref done)) < posts;)
+            {
+                var (token, score) = post(i);
+                long start = Stopwatch.GetTimestamp();
+                await PostAsync(http, scores, token, score);
+                latencies[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
+        })));
+        return (latencies, posts / clock.Elapsed.TotalSeconds, CpuPer(server, cpu, posts));
+    }
+
+    private static string CpuPer(BackendProcess server, TimeSpan before, int requests) =>
+        $"server CPU {(server.CpuTime - before).TotalMilliseconds / requests:0.00} ms each";
 
     private static string Summary(double[] latencies)
     {

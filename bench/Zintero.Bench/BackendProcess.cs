@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Zintero.Bench;
 
@@ -18,16 +19,31 @@ public sealed class BackendProcess : IDisposable
 
     public Uri Address { get; }
 
-    public static async Task<BackendProcess> StartAsync(string databasePath, string cpus, params string[] extra)
+    /// <summary>CPU time the server has used so far (user and system), from <c>/proc</c>; zero elsewhere.</summary>
+    public TimeSpan CpuTime
+    {
+        get
+        {
+            string stat = $"/proc/{_process.Id}/stat";
+            if (!File.Exists(stat))
+                return TimeSpan.Zero;
+            // Fields 14 and 15 (utime, stime) in clock ticks, counted after the name's closing parenthesis.
+            string[] fields = File.ReadAllText(stat)[(File.ReadAllText(stat).LastIndexOf(')') + 2)..].Split(' ');
+            long ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+            return TimeSpan.FromSeconds(ticks / 100.0);
+        }
+    }
+
+    public static async Task<BackendProcess> StartAsync(string[] database, string cpus, params string[] extra)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Zintero.Backend.dll");
         var address = new Uri($"http://127.0.0.1:{BackendLoad.FreePort()}/");
         var start = new ProcessStartInfo("taskset") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string a in (string[])["-c", cpus, "dotnet", dll, "--urls", address.ToString().TrimEnd('/'), "--db", databasePath, .. extra])
+        foreach (string a in (string[])["-c", cpus, "dotnet", dll, "--urls", address.ToString().TrimEnd('/'), .. database, .. extra])
             start.ArgumentList.Add(a);
         start.Environment["Logging__LogLevel__Default"] = "Warning";
         var process = Process.Start(start) ?? throw new InvalidOperationException("taskset did not start");
-        process.OutputDataReceived += (_, _) => { };
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) Console.WriteLine("server: " + e.Data); };
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) Console.Error.WriteLine("server: " + e.Data); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();

@@ -26,59 +26,79 @@ public sealed class LeaderboardStore(Database db)
     private const int Depths = 64 / Bits;
     private const long Siblings = (1L << Bits) - 1;
 
-    private static readonly string AheadSql = BuildAheadSql();
+    // Holders of one score who reached it earlier are counted row by row; for the newest holder they
+    // are everyone in the leaf but those who came after it, which is hardly ever anyone.
+    private static readonly string RankSql =
+        BuildRankSql("(SELECT count(*) FROM scores WHERE board = @board AND score = @score AND seq < @seq)");
+    private static readonly string RankOfNewestSql = BuildRankSql(
+        $"(SELECT n FROM score_counts WHERE board = @board AND depth = {Depths} AND prefix = @score) - 1"
+        + " - (SELECT count(*) FROM scores WHERE board = @board AND score = @score AND seq > @seq)");
     private static readonly string[] CountSql = [.. Enumerable.Range(0, Depths + 1).Select(d => d == 0 ? "" : BuildCountSql(d))];
     private static readonly (string Prefix, string End)[] Names =
         [.. Enumerable.Range(0, Depths + 1).Select(d => (string.Create(CultureInfo.InvariantCulture, $"@p{d}"), string.Create(CultureInfo.InvariantCulture, $"@e{d}")))];
 
-    /// <summary>Keeps the better of the new and the stored score; returns the kept score, its rank and the board's size.</summary>
-    public Task<(long Score, long Rank, long Total)> PostAsync(string board, string playerId, long score) =>
+    /// <summary>
+    /// Keeps the better of the new and the stored score; returns the kept score, its rank and the
+    /// board's size. A score that beats nothing writes nothing. The rank is read once the score is
+    /// committed, from one snapshot with the size, so the write holds the board's counters only for
+    /// as long as it takes to change them.
+    /// </summary>
+    public async Task<(long Score, long Rank, long Total)> PostAsync(string board, string playerId, long score)
+    {
+        var held = db.Read(c => Held(c, null, board, playerId, lockRow: false));
+        var (kept, seq, newest) = held is { } h && score <= h.Score ? (h.Score, h.Seq, false) : await KeepBestAsync(board, playerId, score);
+        return db.Read(c =>
+        {
+            using var reader = db.Cached(c, null, newest ? RankOfNewestSql : RankSql,
+                Parameters(board, kept, ("@score", kept), ("@seq", seq))).ExecuteReader();
+            reader.Read();
+            return (kept, reader.GetInt64(1), reader.GetInt64(0));
+        });
+    }
+
+    /// <summary>Stores <paramref name="score"/> if it beats the player's best; the best kept, its seq, and whether it is new.</summary>
+    private Task<(long Score, long Seq, bool Newest)> KeepBestAsync(string board, string playerId, long score) =>
         db.WriteAsync((c, t) =>
         {
-            long seq, total;
-            // Posts to one board take turns on its counters' row (the upsert locks it); all they read after it is settled.
+            // The player's own row first, so two posts by one player take turns; then the board's
+            // counters, which every post that changes the board takes in turn until it commits.
+            var held = Held(c, t, board, playerId, lockRow: true);
+            if (held is { } h && score <= h.Score)
+                return (h.Score, h.Seq, false);
+            long seq;
             using (var counters = db.Cached(c, t,
-                       "INSERT INTO boards (board, next_seq, total) VALUES (@board, 1, 0) ON CONFLICT (board) DO UPDATE SET next_seq = boards.next_seq RETURNING next_seq, total",
-                       ("@board", board)).ExecuteReader())
+                       "INSERT INTO boards (board, next_seq, total) VALUES (@board, 2, @added) ON CONFLICT (board) DO UPDATE SET next_seq = boards.next_seq + 1, total = boards.total + excluded.total RETURNING next_seq - 1",
+                       ("@board", board), ("@added", held is null ? 1L : 0L)).ExecuteReader())
             {
                 counters.Read();
-                (seq, total) = (counters.GetInt64(0), counters.GetInt64(1));
+                seq = counters.GetInt64(0);
             }
-            long? held = null, heldSeq = null;
-            using (var reader = db.Cached(c, t, "SELECT score, seq FROM scores WHERE board = @board AND player_id = @player",
-                       ("@board", board), ("@player", playerId)).ExecuteReader())
-                if (reader.Read())
-                    (held, heldSeq) = (reader.GetInt64(0), reader.GetInt64(1));
-            if (held is { } old && score <= old)
-                return (old, Ahead(c, t, board, old) + TiesAhead(c, t, board, old, heldSeq!.Value) + 1, total);
-
-            if (held is null)
+            if (held is not { } old)
             {
                 db.Cached(c, t, "INSERT INTO scores (board, player_id, score, seq) VALUES (@board, @player, @score, @seq)",
                     ("@board", board), ("@player", playerId), ("@score", score), ("@seq", seq)).ExecuteNonQuery();
-                db.Cached(c, t, "UPDATE boards SET next_seq = next_seq + 1, total = total + 1 WHERE board = @board",
-                    ("@board", board)).ExecuteNonQuery();
-                total++;
                 Count(c, t, board, score, 1, fromDepth: 1);
             }
             else
             {
                 db.Cached(c, t, "UPDATE scores SET score = @score, seq = @seq WHERE board = @board AND player_id = @player",
                     ("@board", board), ("@player", playerId), ("@score", score), ("@seq", seq)).ExecuteNonQuery();
-                db.Cached(c, t, "UPDATE boards SET next_seq = next_seq + 1 WHERE board = @board", ("@board", board)).ExecuteNonQuery();
                 // Runs both scores share keep their count; the move starts where their paths part.
                 int parts = 1;
-                while (Prefix(held.Value, parts) == Prefix(score, parts))
+                while (Prefix(old.Score, parts) == Prefix(score, parts))
                     parts++;
-                Count(c, t, board, held.Value, -1, parts);
+                Count(c, t, board, old.Score, -1, parts);
                 Count(c, t, board, score, 1, parts);
             }
-            // The newest holder of a score comes after all the others, so their count is the leaf's, less one.
-            long ties = Database.Scalar<long>(db.Cached(c, t,
-                $"SELECT n FROM score_counts WHERE board = @board AND depth = {Depths} AND prefix = @score",
-                ("@board", board), ("@score", score))) - 1;
-            return (score, Ahead(c, t, board, score) + ties + 1, total);
+            return (score, seq, true);
         }, WriteIsolation.RowLocks);
+
+    private (long Score, long Seq)? Held(DbConnection c, DbTransaction? t, string board, string playerId, bool lockRow)
+    {
+        using var reader = db.Cached(c, t, "SELECT score, seq FROM scores WHERE board = @board AND player_id = @player" + (lockRow ? db.ForUpdate : ""),
+            ("@board", board), ("@player", playerId)).ExecuteReader();
+        return reader.Read() ? (reader.GetInt64(0), reader.GetInt64(1)) : null;
+    }
 
     /// <summary>
     /// The page's rows: the tree leads down to the exact score holding the page's first rank, and
@@ -125,30 +145,30 @@ public sealed class LeaderboardStore(Database db)
         command.ExecuteNonQuery();
     }
 
-    /// <summary>How many hold a higher score than <paramref name="score"/>: at each depth, the higher runs under the same parent.</summary>
-    private long Ahead(DbConnection c, DbTransaction t, string board, long score)
+    /// <summary>The board's name and the score's path through the tree, for <see cref="RankSql"/> and <see cref="RankOfNewestSql"/>.</summary>
+    private static (string, object?)[] Parameters(string board, long score, params (string, object?)[] more)
     {
-        var command = db.Cached(c, t, AheadSql, ("@board", board));
+        var parameters = new List<(string, object?)>(2 * Depths + 1 + more.Length) { ("@board", board) };
         for (int d = 1; d <= Depths; d++)
         {
-            Database.Bind(command, Names[d].Prefix, Prefix(score, d));
-            Database.Bind(command, Names[d].End, Prefix(score, d) | Siblings);
+            parameters.Add((Names[d].Prefix, Prefix(score, d)));
+            parameters.Add((Names[d].End, Prefix(score, d) | Siblings));
         }
-        return Database.Scalar<long>(command);
+        parameters.AddRange(more);
+        return [.. parameters];
     }
 
-    /// <summary>Holders of <paramref name="score"/> who reached it before <paramref name="seq"/>, counted row by row.</summary>
-    private long TiesAhead(DbConnection c, DbTransaction t, string board, long score, long seq) =>
-        Database.Scalar<long>(db.Cached(c, t, "SELECT count(*) FROM scores WHERE board = @board AND score = @score AND seq < @seq",
-            ("@board", board), ("@score", score), ("@seq", seq)));
-
-    private static string BuildAheadSql()
+    /// <summary>
+    /// The board's size and the rank of (score, seq): at each depth, the higher runs under the same
+    /// parent, then the holders of the same score ahead of it (<paramref name="ties"/>).
+    /// </summary>
+    private static string BuildRankSql(string ties)
     {
-        var sql = new StringBuilder("SELECT 0");
+        var sql = new StringBuilder("SELECT (SELECT total FROM boards WHERE board = @board), 1");
         for (int d = 1; d <= Depths; d++)
             sql.Append(CultureInfo.InvariantCulture,
                 $" + (SELECT coalesce(sum(n), 0) FROM score_counts WHERE board = @board AND depth = {d} AND prefix > @p{d} AND prefix <= @e{d})");
-        return sql.ToString();
+        return sql.Append(" + ").Append(ties).ToString();
     }
 
     private static string BuildCountSql(int fromDepth)
