@@ -30,6 +30,13 @@ public class MenuFocusTests
     [InlineData("UpArrow UpArrow Return", "options")]
     [InlineData("UpArrow UpArrow Return Escape", "OptionsButton")]
     [InlineData("UpArrow UpArrow Return pad:FaceRight", "OptionsButton")]
+    [InlineData("DownArrow DownArrow DownArrow DownArrow Return", "AchievementsPanel")]
+    [InlineData("DownArrow DownArrow DownArrow DownArrow Return Escape", "AchievementsButton")]
+    [InlineData("DownArrow DownArrow DownArrow DownArrow LeftArrow Return", "MedalTable")]
+    [InlineData("DownArrow DownArrow DownArrow DownArrow LeftArrow Return pad:FaceRight", "MedalsButton")]
+    [InlineData("DownArrow DownArrow DownArrow DownArrow RightArrow Return", "Leaderboard")]
+    [InlineData("DownArrow DownArrow DownArrow DownArrow RightArrow Return Escape", "LeaderboardButton")]
+    [InlineData("DownArrow DownArrow DownArrow DownArrow LeftArrow LeftArrow Return", "quit")]
     [InlineData("Escape", "VersusButton")]
     public void Keys_and_pad_buttons_move_press_and_go_back_on_the_main_menu(string inputs, string expected)
     {
@@ -39,7 +46,9 @@ public class MenuFocusTests
 
         var events = host.Engine.Events;
         string seen = host.Engine.ActiveScene != SceneNames.MainMenu ? host.Engine.ActiveScene
+            : ((HeadlessApplication)host.Engine.Application).QuitRequested ? "quit"
             : host.FindByName("OptionsPopup") is not null ? "options"
+            : events.TopScope() is { } top && top.name != "MenuCanvas" ? top.transform.parent!.name
             : events.FocusShown ? events.Selected?.name ?? "nothing" : "hidden";
         Assert.Equal(expected == "VersusButton" && inputs == "Escape" ? "hidden" : expected, seen);
     }
