@@ -53,6 +53,25 @@ public class SpawnCellsTests
         }
     }
 
+    // Both versus plates read alike: each names its player, with a stand-in until the name is known.
+    [Fact]
+    public void Each_versus_header_names_its_player()
+    {
+        var host = new HeadlessHost(GameStart.Prepare);
+        host.Engine.Store.SetString(PlayerRecord.PlayerName, "Robin");
+        host.LoadScene(SceneNames.TwoPlayer);
+        host.Step(2);
+        Assert.Equal(["Robin", "CPU"], HeaderTexts(host));
+
+        host.FindAll<Spawner>().Single(s => s.AIControlled).SetPlayerName("Jack");
+        host.Step();
+        Assert.Equal(["Robin", "Jack"], HeaderTexts(host));
+    }
+
+    private static List<string> HeaderTexts(HeadlessHost host) =>
+        host.Engine.Display.List.Commands.ToArray().Where(c => c.Kind == DrawKind.Text && Under(c.Owner, "BoardHeader"))
+            .OrderBy(c => c.Rect.x).Select(c => c.Text!).Distinct().ToList();
+
     private static bool Overlaps(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
 
     private static bool Under(GameObject? owner, string name)
