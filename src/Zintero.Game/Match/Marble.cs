@@ -405,21 +405,22 @@ public class Marble : Tile
     private static float LocalX(Transform? container, Vector3 world) =>
         container != null ? container.InverseTransformPoint(world).x : world.x;
 
-    public IEnumerator AllowTap()
+    // Every turn runs these; one routine object each, made with the marble, serves all its turns.
+    private ReusableRoutine<Marble>? _allowTap, _turnClockwise, _turnAntiClockwise;
+
+    public Marble()
     {
-        yield return s_turnLock;
-        canRotate = true;
+        _allowTap = new ReusableRoutine<Marble>(this, static m => m.canRotate = true);
+        _turnClockwise = new ReusableRoutine<Marble>(this, static m => m.currentEdgeAttachedTo = Clockwise(m.currentEdgeAttachedTo));
+        _turnAntiClockwise = new ReusableRoutine<Marble>(this, static m => m.currentEdgeAttachedTo = AntiClockwise(m.currentEdgeAttachedTo));
     }
 
-    public IEnumerator DelayedRotateClockwise()
-    {
-        yield return s_turnLock;
-        currentEdgeAttachedTo = Clockwise(currentEdgeAttachedTo);
-    }
+    public IEnumerator AllowTap() =>
+        ReusableRoutine.Next(ref _allowTap, this, static m => m.canRotate = true, s_turnLock);
 
-    public IEnumerator DelayedRotateAntiClockwise()
-    {
-        yield return s_turnLock;
-        currentEdgeAttachedTo = AntiClockwise(currentEdgeAttachedTo);
-    }
+    public IEnumerator DelayedRotateClockwise() =>
+        ReusableRoutine.Next(ref _turnClockwise, this, static m => m.currentEdgeAttachedTo = Clockwise(m.currentEdgeAttachedTo), s_turnLock);
+
+    public IEnumerator DelayedRotateAntiClockwise() =>
+        ReusableRoutine.Next(ref _turnAntiClockwise, this, static m => m.currentEdgeAttachedTo = AntiClockwise(m.currentEdgeAttachedTo), s_turnLock);
 }

@@ -5,11 +5,13 @@ namespace Zintero.Game.Match;
 public partial class PlayerManager
 {
     // Reused so the check delay's frames allocate no lists.
-    private readonly List<CollectionObject> _groupObjects = new();
+    // Sized for a full board, so a game never grows them.
+    private const int kPlayCells = Board.kBoardWidth * (Board.kBoardHeight - 1);
+    private readonly List<CollectionObject> _groupObjects = new(kPlayCells);
     // The rebuild's grouping before it is compared with the standing groups: members in joining
     // order, and where each group's members start.
-    private readonly List<Marble> _flooded = new();
-    private readonly List<int> _floodedStarts = new();
+    private readonly List<Marble> _flooded = new(kPlayCells);
+    private readonly List<int> _floodedStarts = new(kPlayCells);
     private readonly bool[,] _joined = new bool[Board.kBoardHeight, Board.kBoardWidth];
 
     /// <summary>

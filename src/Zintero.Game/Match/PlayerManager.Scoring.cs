@@ -45,16 +45,16 @@ public partial class PlayerManager
     public void CalculateScore(int numOfMarblesInMatch, bool isChain)
     {
         Debug.Log("---Score---");
-        Debug.Log("num: " + numOfMarblesInMatch + " (chain=" + (isChain ? "True" : "False") + ")");
+        Debug.Log(CountText.Of("num: ", numOfMarblesInMatch, isChain ? " (chain=True)" : " (chain=False)"));
         if (isChain && !AIControlled) chains += 1;
-        Debug.Log("Current Number Of Chains: " + chains);
+        Debug.Log(CountText.Of("Current Number Of Chains: ", chains));
 
         if (!AIControlled)
         {
             float now = Time.time;
             if (detectDoubleChainTimer == 0 || detectDoubleChainTimer > now)
             {
-                Debug.Log("Double chain " + doubleChains);
+                Debug.Log(CountText.Of("Double chain ", doubleChains));
                 doubleChains += 1;
                 detectDoubleChainTimer = now + 0.2f;
             }
@@ -76,10 +76,10 @@ public partial class PlayerManager
         if (isChain)
         {
             points = (int)(points * chainMultiplier);
-            Debug.Log("Chain-" + points);
+            Debug.Log(CountText.Of("Chain-", points));
         }
         score += points;
-        if (scoreObject != null) scoreObject.text = score.ToString(CultureInfo.InvariantCulture);
+        if (scoreObject != null) scoreObject.SetNumber(score);
     }
 
     public int GetBadMarblesForMatches(int numOfMarblesInMatch)
@@ -212,7 +212,7 @@ public partial class PlayerManager
         if (medalChainTimer != 0 && medalChainTimer >= now) return;
         medalChain += 1;
         medalChainTimer = now + 0.1f;
-        Debug.Log("medalChain = " + medalChain);
+        Debug.Log(CountText.Of("medalChain = ", medalChain));
     }
 
     /// <summary>The colour medal of a chain clear; -1 for a colour that has none.</summary>

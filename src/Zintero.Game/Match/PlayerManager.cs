@@ -15,6 +15,9 @@ public partial class PlayerManager : Component
 {
     public const float kDelayBeforeCheckingForMatches = 0.5f;
 
+    /// <summary>Room for every tile a board holds at once: the grid, the pair in play and the next pair, with spare.</summary>
+    public const int kMarbleCapacity = Board.kBoardWidth * Board.kBoardHeight + 16;
+
     public GameManager? gameManager;
     /// <summary>The hub on the object tagged "GameCentre", found at reset; absent while no scene holds one.</summary>
     public GameCentre? gameCentre;
@@ -55,7 +58,7 @@ public partial class PlayerManager : Component
     public int seconds;
 
     // The tiles under the marble container, gathered again only once the object tree has changed.
-    private readonly List<Tile> _tiles = new();
+    private readonly List<Tile> _tiles = new(kMarbleCapacity);
     private long _tilesVersion = -1;
     private Transform? _tilesParent;
 
@@ -279,7 +282,21 @@ public partial class PlayerManager : Component
         if (clockText != null) clockText.text = ClockLabel(minutes, seconds);
     }
 
-    // Labels only change once a second, so building the string here is not per-frame work.
+    // The labels of the first hundred minutes are made once for the whole program, so the clock
+    // makes no strings in play.
+    private const int kLabelledMinutes = 100;
+    private static readonly string[] s_clockLabels = MakeClockLabels();
+
     public static string ClockLabel(int minutes, int seconds) =>
+        minutes is >= 0 and < kLabelledMinutes && seconds is >= 0 and < 60 ? s_clockLabels[minutes * 60 + seconds] : MakeClockLabel(minutes, seconds);
+
+    private static string MakeClockLabel(int minutes, int seconds) =>
         (minutes < 10 ? "0" : "") + minutes + ":" + (seconds < 10 ? "0" : "") + seconds;
+
+    private static string[] MakeClockLabels()
+    {
+        var labels = new string[kLabelledMinutes * 60];
+        for (int i = 0; i < labels.Length; i++) labels[i] = MakeClockLabel(i / 60, i % 60);
+        return labels;
+    }
 }

@@ -67,11 +67,24 @@ public class TextualFeedback : Component
         return o.xMin < r.xMax - 0.5f && r.xMin < o.xMax - 0.5f && o.yMin < r.yMax - 0.5f && r.yMin < o.yMax - 0.5f;
     }
 
+    // One hide routine per effect serves its shows; a repeat inside the duration gets its own.
+    private ReusableRoutine<GameObject>? _hide4, _hide5, _hide6, _hideChain, _hideOther;
+
     // Each show schedules its own hide, so a repeat inside the duration ends with the first.
-    private IEnumerator Hide(GameObject effect)
+    private ReusableRoutine<GameObject> Hide(GameObject effect)
     {
-        yield return Wait();
-        if (effect != null) effect.SetActive(false);
+        if (ReferenceEquals(effect, match4Effect)) return Hide(ref _hide4, effect);
+        if (ReferenceEquals(effect, match5Effect)) return Hide(ref _hide5, effect);
+        if (ReferenceEquals(effect, match6Effect)) return Hide(ref _hide6, effect);
+        if (ReferenceEquals(effect, chainEffect)) return Hide(ref _hideChain, effect);
+        return Hide(ref _hideOther, effect);
+    }
+
+    private ReusableRoutine<GameObject> Hide(ref ReusableRoutine<GameObject>? slot, GameObject effect)
+    {
+        // A slot's routine always hides the effect it was made for.
+        if (slot is not null && !slot.Busy && !slot.OwnedBy(effect)) slot = null;
+        return ReusableRoutine.Next(ref slot, effect, static e => { if (e != null) e.SetActive(false); }, Wait());
     }
 
     private WaitForSeconds Wait()

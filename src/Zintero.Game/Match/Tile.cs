@@ -252,9 +252,20 @@ public class Tile : Component
         StartCoroutine(TriggerFall(delay));
     }
 
-    public IEnumerator TriggerFall(float delay)
+    // Run on every clear; one routine object each serves all of this tile's lives, made with the tile.
+    private ReusableRoutine<Tile>? _fall, _destroy;
+
+    public Tile()
     {
-        yield return delay <= 0 ? null : WaitForSeconds.Of(delay);
+        _fall = new ReusableRoutine<Tile>(this, static t => t.StartFalling());
+        _destroy = new ReusableRoutine<Tile>(this, static t => t.ClearAndDestroy());
+    }
+
+    public IEnumerator TriggerFall(float delay) =>
+        ReusableRoutine.Next(ref _fall, this, static t => t.StartFalling(), delay <= 0 ? null : WaitForSeconds.Of(delay));
+
+    private void StartFalling()
+    {
         falling = true;
         landed = false;
         currentSpeed = fastSpeed;
@@ -311,9 +322,11 @@ public class Tile : Component
         Explode();
     }
 
-    public IEnumerator DelayedDestroy(float delay)
+    public IEnumerator DelayedDestroy(float delay) =>
+        ReusableRoutine.Next(ref _destroy, this, static t => t.ClearAndDestroy(), WaitForSeconds.Of(delay));
+
+    private void ClearAndDestroy()
     {
-        yield return WaitForSeconds.Of(delay);
         var cell = CellOf(transform.position);
         if (boardReference != null && InGrid(cell) && ReferenceEquals(boardReference.tiles[cell.y, cell.x], this))
             boardReference.tiles[cell.y, cell.x] = null;

@@ -110,6 +110,9 @@ public sealed class BoardRig
 
         Marbles = Ui.Node(node.transform, "Marbles", Vector2.zero, size, Vector2.zero).transform;
         Groups = GroupTemplate.Container(node.transform);
+        // Both fill up during a game; room for a full board up front means they never grow in play.
+        Marbles.ReserveChildren(PlayerManager.kMarbleCapacity);
+        Groups.ReserveChildren(PlayerManager.kMarbleCapacity);
 
         // The frame is drawn over the marbles, the header above the frame, clear of the spawn rows.
         if (dressed)

@@ -20,7 +20,11 @@ public sealed class RoutineScheduler
     internal Coroutine Start(Component owner, IEnumerator routine)
     {
         // A component that cannot run it gets a handle that is done from the start.
-        if (owner.destroyed || !owner.isActiveAndEnabled) return default;
+        if (owner.destroyed || !owner.isActiveAndEnabled)
+        {
+            (routine as ReusableRoutine)?.Release();
+            return default;
+        }
         var co = _spare.Count > 0 ? _spare.Pop() : new RoutineState();
         co.Begin(owner, routine);
         _running.Add(co);

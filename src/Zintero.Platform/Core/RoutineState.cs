@@ -35,6 +35,8 @@ internal sealed class RoutineState
     {
         run++;
         owner = null!;
+        // A reusable routine dropped in mid-run may run again.
+        foreach (var routine in stack) (routine as ReusableRoutine)?.Release();
         stack.Clear();
         waitingFor = default;
     }

@@ -51,6 +51,9 @@ public sealed class Transform
     }
 
     public int childCount => children.Count;
+
+    /// <summary>Makes room for this many children at once, for a container that fills up during play.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
     public Transform GetChild(int i) => children[i];
     public string name => gameObject.name;
 

@@ -22,5 +22,10 @@ public sealed class RecordingAudio : IAudioDevice
 
     /// <summary>The volume a source was last heard at (played or changed while playing), or null.</summary>
     public float? VolumeOf(AudioSource source) => _volumes.TryGetValue(source, out var v) ? v : null;
-    public void Clear() => _played.Clear();
+    /// <summary>Forgets what was played, and the volumes of sources that are gone (so a long run of scenes does not keep them all).</summary>
+    public void Clear()
+    {
+        _played.Clear();
+        foreach (var source in _volumes.Keys.Where(s => s.IsDestroyed).ToList()) _volumes.Remove(source);
+    }
 }

@@ -2,7 +2,38 @@ namespace Zintero.Platform.UI;
 
 public sealed class Text : Graphic
 {
-    public string text = "";
+    private string _text = "";
+    private int _number;
+    private bool _numberPending;
+
+    public string text
+    {
+        get
+        {
+            if (_numberPending)
+            {
+                _text = _number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                _numberPending = false;
+            }
+            return _text;
+        }
+        set
+        {
+            _text = value;
+            _numberPending = false;
+        }
+    }
+
+    /// <summary>
+    /// Shows a whole number. Its string is made when the text is first read (drawn, or asked for),
+    /// so a counter that changes while nothing draws makes no strings.
+    /// </summary>
+    public void SetNumber(int value)
+    {
+        _number = value;
+        _numberPending = true;
+    }
+
     public int fontSize = 32;
     public TextAnchor alignment = TextAnchor.MiddleCenter;
     public bool bold;
