@@ -408,19 +408,23 @@ public class Marble : Tile
     // Every turn runs these; one routine object each, made with the marble, serves all its turns.
     private ReusableRoutine<Marble>? _allowTap, _turnClockwise, _turnAntiClockwise;
 
+    private static readonly Action<Marble> s_allowTap = static m => m.canRotate = true;
+    private static readonly Action<Marble> s_turnClockwise = static m => m.currentEdgeAttachedTo = Clockwise(m.currentEdgeAttachedTo);
+    private static readonly Action<Marble> s_turnAntiClockwise = static m => m.currentEdgeAttachedTo = AntiClockwise(m.currentEdgeAttachedTo);
+
     public Marble()
     {
-        _allowTap = new ReusableRoutine<Marble>(this, static m => m.canRotate = true);
-        _turnClockwise = new ReusableRoutine<Marble>(this, static m => m.currentEdgeAttachedTo = Clockwise(m.currentEdgeAttachedTo));
-        _turnAntiClockwise = new ReusableRoutine<Marble>(this, static m => m.currentEdgeAttachedTo = AntiClockwise(m.currentEdgeAttachedTo));
+        _allowTap = new ReusableRoutine<Marble>(this, s_allowTap);
+        _turnClockwise = new ReusableRoutine<Marble>(this, s_turnClockwise);
+        _turnAntiClockwise = new ReusableRoutine<Marble>(this, s_turnAntiClockwise);
     }
 
     public IEnumerator AllowTap() =>
-        ReusableRoutine.Next(ref _allowTap, this, static m => m.canRotate = true, s_turnLock);
+        ReusableRoutine.Next(ref _allowTap, this, s_allowTap, s_turnLock);
 
     public IEnumerator DelayedRotateClockwise() =>
-        ReusableRoutine.Next(ref _turnClockwise, this, static m => m.currentEdgeAttachedTo = Clockwise(m.currentEdgeAttachedTo), s_turnLock);
+        ReusableRoutine.Next(ref _turnClockwise, this, s_turnClockwise, s_turnLock);
 
     public IEnumerator DelayedRotateAntiClockwise() =>
-        ReusableRoutine.Next(ref _turnAntiClockwise, this, static m => m.currentEdgeAttachedTo = AntiClockwise(m.currentEdgeAttachedTo), s_turnLock);
+        ReusableRoutine.Next(ref _turnAntiClockwise, this, s_turnAntiClockwise, s_turnLock);
 }

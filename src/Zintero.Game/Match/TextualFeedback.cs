@@ -68,6 +68,7 @@ public class TextualFeedback : Component
     }
 
     // One hide routine per effect serves its shows; a repeat inside the duration gets its own.
+    private static readonly Action<GameObject> s_hide = static e => { if (e != null) e.SetActive(false); };
     private ReusableRoutine<GameObject>? _hide4, _hide5, _hide6, _hideChain, _hideOther;
 
     // Each show schedules its own hide, so a repeat inside the duration ends with the first.
@@ -84,7 +85,7 @@ public class TextualFeedback : Component
     {
         // A slot's routine always hides the effect it was made for.
         if (slot is not null && !slot.Busy && !slot.OwnedBy(effect)) slot = null;
-        return ReusableRoutine.Next(ref slot, effect, static e => { if (e != null) e.SetActive(false); }, Wait());
+        return ReusableRoutine.Next(ref slot, effect, s_hide, Wait());
     }
 
     private WaitForSeconds Wait()

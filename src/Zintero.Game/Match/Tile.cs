@@ -255,14 +255,17 @@ public class Tile : Component
     // Run on every clear; one routine object each serves all of this tile's lives, made with the tile.
     private ReusableRoutine<Tile>? _fall, _destroy;
 
+    private static readonly Action<Tile> s_fall = static t => t.StartFalling();
+    private static readonly Action<Tile> s_destroy = static t => t.ClearAndDestroy();
+
     public Tile()
     {
-        _fall = new ReusableRoutine<Tile>(this, static t => t.StartFalling());
-        _destroy = new ReusableRoutine<Tile>(this, static t => t.ClearAndDestroy());
+        _fall = new ReusableRoutine<Tile>(this, s_fall);
+        _destroy = new ReusableRoutine<Tile>(this, s_destroy);
     }
 
     public IEnumerator TriggerFall(float delay) =>
-        ReusableRoutine.Next(ref _fall, this, static t => t.StartFalling(), delay <= 0 ? null : WaitForSeconds.Of(delay));
+        ReusableRoutine.Next(ref _fall, this, s_fall, delay <= 0 ? null : WaitForSeconds.Of(delay));
 
     private void StartFalling()
     {
@@ -323,7 +326,7 @@ public class Tile : Component
     }
 
     public IEnumerator DelayedDestroy(float delay) =>
-        ReusableRoutine.Next(ref _destroy, this, static t => t.ClearAndDestroy(), WaitForSeconds.Of(delay));
+        ReusableRoutine.Next(ref _destroy, this, s_destroy, WaitForSeconds.Of(delay));
 
     private void ClearAndDestroy()
     {
