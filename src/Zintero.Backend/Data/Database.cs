@@ -190,6 +190,14 @@ public abstract class Database : IDisposable
     public abstract Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work,
         WriteIsolation isolation = WriteIsolation.Serializable);
 
+    /// <summary>
+    /// Like <see cref="WriteAsync{T}"/>, for work that awaits its statements: a write that may wait on
+    /// a row lock other requests hold, so each waiter gives its thread back instead of blocking it
+    /// (blocked threads can starve the lock's holder of the thread its commit needs).
+    /// </summary>
+    public abstract Task<T> AwaitingWriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work,
+        WriteIsolation isolation = WriteIsolation.Serializable);
+
     public virtual T Read<T>(Func<DbConnection, T> work)
     {
         using var connection = Open();

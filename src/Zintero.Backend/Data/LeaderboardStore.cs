@@ -45,7 +45,7 @@ public sealed class LeaderboardStore(Database db)
     /// </summary>
     public async Task<(long Score, long Rank, long Total)> PostAsync(string board, string playerId, long score)
     {
-        var held = db.Read(c => Held(c, null, board, playerId, lockRow: false));
+        var held = db.Read(c => Held(c, board, playerId));
         var (kept, seq, newest) = held is { } h && score <= h.Score ? (h.Score, h.Seq, false) : await KeepBestAsync(board, playerId, score);
         return db.Read(c =>
         {
@@ -57,47 +57,56 @@ public sealed class LeaderboardStore(Database db)
     }
 
     /// <summary>Stores <paramref name="score"/> if it beats the player's best; the best kept, its seq, and whether it is new.</summary>
+    // Every statement here may wait on a lock another post holds, so each is awaited.
     private Task<(long Score, long Seq, bool Newest)> KeepBestAsync(string board, string playerId, long score) =>
-        db.WriteAsync((c, t) =>
+        db.AwaitingWriteAsync<(long, long, bool)>(async (c, t) =>
         {
             // The player's own row first, so two posts by one player take turns; then the board's
             // counters, which every post that changes the board takes in turn until it commits.
-            var held = Held(c, t, board, playerId, lockRow: true);
+            var held = await HeldAsync(c, t, board, playerId);
             if (held is { } h && score <= h.Score)
                 return (h.Score, h.Seq, false);
             long seq;
-            using (var counters = db.Cached(c, t,
-                       "INSERT INTO boards (board, next_seq, total) VALUES (@board, 2, @added) ON CONFLICT (board) DO UPDATE SET next_seq = boards.next_seq + 1, total = boards.total + excluded.total RETURNING next_seq - 1",
-                       ("@board", board), ("@added", held is null ? 1L : 0L)).ExecuteReader())
+            await using (var counters = await db.Cached(c, t,
+                             "INSERT INTO boards (board, next_seq, total) VALUES (@board, 2, @added) ON CONFLICT (board) DO UPDATE SET next_seq = boards.next_seq + 1, total = boards.total + excluded.total RETURNING next_seq - 1",
+                             ("@board", board), ("@added", held is null ? 1L : 0L)).ExecuteReaderAsync())
             {
-                counters.Read();
+                await counters.ReadAsync();
                 seq = counters.GetInt64(0);
             }
             if (held is not { } old)
             {
-                db.Cached(c, t, "INSERT INTO scores (board, player_id, score, seq) VALUES (@board, @player, @score, @seq)",
-                    ("@board", board), ("@player", playerId), ("@score", score), ("@seq", seq)).ExecuteNonQuery();
-                Count(c, t, board, score, 1, fromDepth: 1);
+                await db.Cached(c, t, "INSERT INTO scores (board, player_id, score, seq) VALUES (@board, @player, @score, @seq)",
+                    ("@board", board), ("@player", playerId), ("@score", score), ("@seq", seq)).ExecuteNonQueryAsync();
+                await CountAsync(c, t, board, score, 1, fromDepth: 1);
             }
             else
             {
-                db.Cached(c, t, "UPDATE scores SET score = @score, seq = @seq WHERE board = @board AND player_id = @player",
-                    ("@board", board), ("@player", playerId), ("@score", score), ("@seq", seq)).ExecuteNonQuery();
+                await db.Cached(c, t, "UPDATE scores SET score = @score, seq = @seq WHERE board = @board AND player_id = @player",
+                    ("@board", board), ("@player", playerId), ("@score", score), ("@seq", seq)).ExecuteNonQueryAsync();
                 // Runs both scores share keep their count; the move starts where their paths part.
                 int parts = 1;
                 while (Prefix(old.Score, parts) == Prefix(score, parts))
                     parts++;
-                Count(c, t, board, old.Score, -1, parts);
-                Count(c, t, board, score, 1, parts);
+                await CountAsync(c, t, board, old.Score, -1, parts);
+                await CountAsync(c, t, board, score, 1, parts);
             }
             return (score, seq, true);
         }, WriteIsolation.RowLocks);
 
-    private (long Score, long Seq)? Held(DbConnection c, DbTransaction? t, string board, string playerId, bool lockRow)
+    private (long Score, long Seq)? Held(DbConnection c, string board, string playerId)
     {
-        using var reader = db.Cached(c, t, "SELECT score, seq FROM scores WHERE board = @board AND player_id = @player" + (lockRow ? db.ForUpdate : ""),
+        using var reader = db.Cached(c, null, "SELECT score, seq FROM scores WHERE board = @board AND player_id = @player",
             ("@board", board), ("@player", playerId)).ExecuteReader();
         return reader.Read() ? (reader.GetInt64(0), reader.GetInt64(1)) : null;
+    }
+
+    /// <summary>The player's best, its row locked until the commit.</summary>
+    private async Task<(long Score, long Seq)?> HeldAsync(DbConnection c, DbTransaction t, string board, string playerId)
+    {
+        await using var reader = await db.Cached(c, t, "SELECT score, seq FROM scores WHERE board = @board AND player_id = @player" + db.ForUpdate,
+            ("@board", board), ("@player", playerId)).ExecuteReaderAsync();
+        return await reader.ReadAsync() ? (reader.GetInt64(0), reader.GetInt64(1)) : null;
     }
 
     /// <summary>
@@ -137,12 +146,12 @@ public sealed class LeaderboardStore(Database db)
     private static long Prefix(long score, int depth) => score >> (Bits * (Depths - depth));
 
     /// <summary>Adds <paramref name="delta"/> to the runs holding <paramref name="score"/> from <paramref name="fromDepth"/> down.</summary>
-    private void Count(DbConnection c, DbTransaction t, string board, long score, long delta, int fromDepth)
+    private async Task CountAsync(DbConnection c, DbTransaction t, string board, long score, long delta, int fromDepth)
     {
         var command = db.Cached(c, t, CountSql[fromDepth], ("@board", board), ("@delta", delta));
         for (int d = fromDepth; d <= Depths; d++)
             Database.Bind(command, Names[d].Prefix, Prefix(score, d));
-        command.ExecuteNonQuery();
+        await command.ExecuteNonQueryAsync();
     }
 
     /// <summary>The board's name and the score's path through the tree, for <see cref="RankSql"/> and <see cref="RankOfNewestSql"/>.</summary>

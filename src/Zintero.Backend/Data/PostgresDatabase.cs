@@ -39,7 +39,11 @@ public sealed partial class PostgresDatabase : Database
 
     public override DbConnection Open() => _source.OpenConnection();
 
-    public override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work,
+    public override Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work,
+        WriteIsolation isolation = WriteIsolation.Serializable) =>
+        AwaitingWriteAsync((c, t) => Task.FromResult(work(c, t)), isolation);
+
+    public override async Task<T> AwaitingWriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work,
         WriteIsolation isolation = WriteIsolation.Serializable)
     {
         var level = isolation == WriteIsolation.Serializable ? IsolationLevel.Serializable : IsolationLevel.ReadCommitted;
@@ -50,7 +54,7 @@ public sealed partial class PostgresDatabase : Database
             {
                 try
                 {
-                    T result = work(connection, transaction);
+                    T result = await work(connection, transaction);
                     await transaction.CommitAsync();
                     return result;
                 }

@@ -60,6 +60,12 @@ public sealed class SqliteDatabase : Database
         WriteIsolation isolation = WriteIsolation.Serializable) =>
         _writer.WriteAsync(work);
 
+    // SQLite's async calls finish before they return, and one writer takes every write in turn: no
+    // row lock is ever waited on, so the work runs to its end on the writer's thread.
+    public override Task<T> AwaitingWriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work,
+        WriteIsolation isolation = WriteIsolation.Serializable) =>
+        _writer.WriteAsync((c, t) => work(c, t).GetAwaiter().GetResult());
+
     public override T Read<T>(Func<DbConnection, T> work)
     {
         var connection = _readers.TryTake(out var idle) ? idle : (SqliteConnection)Open();
