@@ -2,6 +2,7 @@ using System.Text;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Logging;
+using Npgsql;
 using Zintero.Contract;
 
 namespace Zintero.Backend.Api;
@@ -32,6 +33,13 @@ public sealed class ErrorMiddleware(RequestDelegate next, ILogger<ErrorMiddlewar
             await WriteAsync(context, e.StatusCode == StatusCodes.Status413PayloadTooLarge
                 ? ApiError.RequestTooLarge()
                 : ApiError.InvalidRequest("Malformed Request"));
+        }
+        catch (NpgsqlException e) when (e.InnerException is TimeoutException && !context.RequestAborted.IsCancellationRequested)
+        {
+            // A statement that ran out of time waiting (most often on a row lock other posts hold):
+            // the server is busy, and the transaction was rolled back, so trying again is safe.
+            fault = e;
+            await WriteAsync(context, ApiError.ServerBusy);
         }
         catch (Exception e) when (!context.RequestAborted.IsCancellationRequested)
         {

@@ -1,0 +1,33 @@
+using System.Net;
+using Zintero.Backend.Api;
+using Zintero.Backend.Data;
+
+namespace Zintero.Backend.Tests;
+
+/// <summary>A post that runs out of time waiting on the board's lock is told the server is busy, and counts nothing.</summary>
+public abstract class LockWaitTests(DatabaseKind database)
+{
+    public sealed class OnPostgres() : LockWaitTests(DatabaseKind.Postgres);
+
+    private const string Scores = "/v1/leaderboards/HELD/scores";
+
+    [DatabaseFact]
+    public async Task A_post_timed_out_on_the_boards_lock_answers_server_busy()
+    {
+        await using var backend = await TestBackend.StartAsync(database, o => o.PostgresConnection += ";Command Timeout=1");
+        var first = await backend.NewPlayerAsync();
+        var second = await backend.NewPlayerAsync();
+        (await backend.PostAsync(Scores, new { score = 5 }, first.Token)).IsOk();
+
+        using (var db = backend.Database.Open())
+        using (var connection = db.Open())
+        using (var hold = connection.BeginTransaction())
+        {
+            Database.Execute(connection, hold, "SELECT next_seq FROM boards WHERE board = 'HELD' FOR UPDATE");
+            (await backend.PostAsync(Scores, new { score = 9 }, second.Token)).IsError(HttpStatusCode.TooManyRequests, ApiError.ServerBusyCode);
+        }
+
+        var reply = (await backend.PostAsync(Scores, new { score = 7 }, second.Token)).IsOk();
+        Assert.Equal((7L, 1L, 2L), (reply.Number("score"), reply.Number("globalRank"), reply.Number("globalTotal")));
+    }
+}
