@@ -30,4 +30,21 @@ public abstract class LockWaitTests(DatabaseKind database)
         var reply = (await backend.PostAsync(Scores, new { score = 7 }, second.Token)).IsOk();
         Assert.Equal((7L, 1L, 2L), (reply.Number("score"), reply.Number("globalRank"), reply.Number("globalTotal")));
     }
+
+    [DatabaseFact]
+    public async Task A_node_waiting_longer_than_its_command_time_out_for_a_migration_still_starts()
+    {
+        await using var first = await TestBackend.StartAsync(database);
+        using var db = first.Database.Open();
+        using var connection = db.Open();
+        using var hold = connection.BeginTransaction();
+        // Another node's migration in progress holds the version table until it commits.
+        Database.Execute(connection, hold, "LOCK TABLE schema_version IN ACCESS EXCLUSIVE MODE");
+        var starting = Task.Run(() => TestBackend.StartAsync(first.Database, o => o.PostgresConnection += ";Command Timeout=1"));
+        await Task.Delay(TimeSpan.FromSeconds(2.5));
+        Assert.False(starting.IsCompleted);
+        hold.Commit();
+        await using var second = await starting;
+        Assert.NotEmpty((await second.NewPlayerAsync()).Token);
+    }
 }

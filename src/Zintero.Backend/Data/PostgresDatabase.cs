@@ -18,10 +18,12 @@ public sealed partial class PostgresDatabase : Database
 
     private const int MaxPauseMilliseconds = 50;
 
-    // Any fixed number: migrations from nodes starting together take turns on it.
-    private const long MigrationLock = 0x5A696E7465726F;
+    // Any fixed number: migrations from nodes starting together on one schema take turns on it.
+    private const int MigrationLock = 0x5A696E74;
 
     private readonly NpgsqlDataSource _source;
+
+    private readonly string _migrationConnection;
 
     public PostgresDatabase(NpgsqlConnectionStringBuilder settings)
     {
@@ -31,6 +33,7 @@ public sealed partial class PostgresDatabase : Database
         if (!settings.ConnectionString.Contains("Auto Prepare", StringComparison.OrdinalIgnoreCase))
             settings.MaxAutoPrepare = 64;
         _source = NpgsqlDataSource.Create(settings);
+        _migrationConnection = new NpgsqlConnectionStringBuilder(settings.ConnectionString) { CommandTimeout = 0, Pooling = false }.ConnectionString;
     }
 
     public override string Description { get; }
@@ -107,12 +110,17 @@ public sealed partial class PostgresDatabase : Database
     public override void AfterBulkLoad(DbConnection connection, DbTransaction transaction) =>
         Execute(connection, transaction, "ANALYZE players, scores, score_counts, boards");
 
-    /// <summary>Nodes that start together must not both migrate: the first holds a lock until it commits.</summary>
+    /// <summary>
+    /// Nodes that start together on one schema must not both migrate: the first holds a lock until it
+    /// commits. Waiting for that turn, or a migration over a large table, may take longer than a
+    /// request is allowed, so the migration's statements run without the command time-out.
+    /// </summary>
     protected override (DbConnection, DbTransaction) BeginMigration()
     {
-        var connection = Open();
+        var connection = new NpgsqlConnection(_migrationConnection);
+        connection.Open();
         var transaction = connection.BeginTransaction();
-        Execute(connection, transaction, "SELECT pg_advisory_xact_lock(@key)", ("@key", MigrationLock));
+        Execute(connection, transaction, "SELECT pg_advisory_xact_lock(@key, hashtext(current_schema()))", ("@key", MigrationLock));
         Execute(connection, transaction, "CREATE TABLE IF NOT EXISTS schema_version (version BIGINT NOT NULL)");
         return (connection, transaction);
     }
