@@ -10,7 +10,8 @@ namespace Zintero.Game.Tests.Platform;
 public sealed class StoreKillTests : IDisposable
 {
     private const int Kills = 60;
-    // Bounds the run on a slow machine; the kills that fit are still checked.
+    // Bounds the run on a slow machine, past the first few kills, which always run.
+    private const int MinKills = 10;
     private static readonly TimeSpan Budget = TimeSpan.FromSeconds(25);
     private readonly string _dir = Directory.CreateTempSubdirectory("zintero-kill").FullName;
     public void Dispose() => Directory.Delete(_dir, true);
@@ -22,7 +23,7 @@ public sealed class StoreKillTests : IDisposable
         var random = new Random(20261223);
         var clock = Stopwatch.StartNew();
         int kills = 0, lastAck = 0;
-        while (kills < Kills && clock.Elapsed < Budget)
+        while (kills < Kills && (kills < MinKills || clock.Elapsed < Budget))
         {
             var (ready, acks) = RunAndKill(prefs, TimeSpan.FromMilliseconds(random.Next(0, 40)));
             Assert.True(ready >= lastAck, $"kill {kills}: the child opened the store at {ready}, after save {lastAck} was acknowledged");
@@ -38,7 +39,6 @@ public sealed class StoreKillTests : IDisposable
             for (int i = 1; i <= count; i++) Assert.Equal(i, store.GetInt("k" + i));
             Assert.Equal(count / 2f, store.GetFloat("half"));
         }
-        Assert.True(kills >= 10, $"only {kills} kills fit in {Budget.TotalSeconds} s");
     }
 
     private static (int Ready, List<int> Acks) RunAndKill(string prefs, TimeSpan after)
