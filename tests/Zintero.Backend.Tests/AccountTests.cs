@@ -1,5 +1,6 @@
 using System.Net;
 using Zintero.Backend.Api;
+using Zintero.Backend.Data;
 
 namespace Zintero.Backend.Tests;
 
@@ -237,6 +238,28 @@ public abstract class AccountTests(DatabaseKind database)
             .IsError(HttpStatusCode.TooManyRequests, ApiError.TooManyAttemptsCode);
         backend.Clock.Advance(backend.Options.PasswordResetWindow);
         (await backend.PostAsync("/v1/password-resets", new { email = "a9@example.com" })).IsOk(HttpStatusCode.Accepted);
+    }
+
+    [DatabaseFact]
+    public async Task A_full_reset_queue_answers_server_busy_and_keeps_what_waits()
+    {
+        await using var backend = await TestBackend.StartAsync(database);
+        using (var db = backend.Database.Open())
+        using (var connection = db.Open())
+        using (var fill = connection.BeginTransaction())
+        {
+            // Requests another node has claimed and is still working on.
+            for (int i = 0; i < ResetRequestStore.Capacity; i++)
+                Database.Execute(connection, fill, "INSERT INTO reset_requests (email, claimed_until) VALUES (@email, @until)",
+                    ("@email", $"w{i}@example.com"), ("@until", long.MaxValue));
+            fill.Commit();
+        }
+        (await backend.PostAsync("/v1/password-resets", new { email = "late@example.com" }))
+            .IsError(HttpStatusCode.TooManyRequests, ApiError.ServerBusyCode);
+
+        using var check = backend.Database.Open();
+        using var read = check.Open();
+        Assert.Equal(ResetRequestStore.Capacity, Database.Scalar<long>(read, null, "SELECT count(*) FROM reset_requests"));
     }
 
     [DatabaseFact]
