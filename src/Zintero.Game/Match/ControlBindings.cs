@@ -152,12 +152,16 @@ public sealed class ControlBindings
     /// <summary>A key or button of the action went down this frame (and the menus did not take it).</summary>
     public bool Pressed(PlayAction action)
     {
-        var events = Engine.Current.Events;
+        var engine = Engine.Current;
+        var input = engine.Input;
+        // Read every frame for every action; on most frames nothing went down.
+        if (input.keysDown.Count == 0 && input.buttonsDown.Count == 0) return false;
+        var events = engine.Events;
         int from = (int)action * kSlots;
         for (int i = from; i < from + kSlots; i++)
         {
-            if (_keys[i] != KeyCode.None && Input.GetKeyDown(_keys[i]) && !events.Used(_keys[i])) return true;
-            if (_buttons[i] is { } b && Input.GetButtonDown(b) && !events.Used(b)) return true;
+            if (_keys[i] != KeyCode.None && input.keysDown.Contains(_keys[i]) && !events.Used(_keys[i])) return true;
+            if (_buttons[i] is { } b && input.buttonsDown.Contains(b) && !events.Used(b)) return true;
         }
         return false;
     }
@@ -165,12 +169,15 @@ public sealed class ControlBindings
     /// <summary>A key or button of the action is down (and was not a press the menus took).</summary>
     public bool Held(PlayAction action)
     {
-        var events = Engine.Current.Events;
+        var engine = Engine.Current;
+        var input = engine.Input;
+        if (input.keysHeld.Count == 0 && input.buttonsHeld.Count == 0) return false;
+        var events = engine.Events;
         int from = (int)action * kSlots;
         for (int i = from; i < from + kSlots; i++)
         {
-            if (_keys[i] != KeyCode.None && Input.GetKey(_keys[i]) && !events.Used(_keys[i])) return true;
-            if (_buttons[i] is { } b && Input.GetButton(b) && !events.Used(b)) return true;
+            if (_keys[i] != KeyCode.None && input.keysHeld.Contains(_keys[i]) && !events.Used(_keys[i])) return true;
+            if (_buttons[i] is { } b && input.buttonsHeld.Contains(b) && !events.Used(b)) return true;
         }
         return false;
     }

@@ -126,6 +126,14 @@ public class Marble : Tile
 
     protected override void Update()
     {
+        // A marble at rest (not falling, sliding or bouncing) only keeps the frantic loop quiet
+        // outside play; most marbles on a board are at rest, so the game-wide flags wait.
+        if (!falling && !moving && !bouncing)
+        {
+            if (boardReference != null && boardReference.playingSFX && (!GameManager.IsGameActive() || PausePopUp.paused))
+                boardReference.StopPlayingSFX();
+            return;
+        }
         if (!GameManager.IsGameActive() || PausePopUp.paused)
         {
             if (boardReference != null) boardReference.StopPlayingSFX();

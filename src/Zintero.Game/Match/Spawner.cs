@@ -69,6 +69,7 @@ public class Spawner : Component
             }
         }
 
+        if (!DevelopmentKeys.Enabled) return;
         if (DevelopmentKeys.Released(KeyCode.Return))
         {
             ReleaseMarbles();

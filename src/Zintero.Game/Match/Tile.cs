@@ -134,7 +134,7 @@ public class Tile : Component
 
     protected override void Update()
     {
-        if (GameManager.IsGameActive() && !PausePopUp.paused && !landed && !frozen)
+        if (!landed && !frozen && GameManager.IsGameActive() && !PausePopUp.paused)
         {
             FallUpdate();
             MoveUpdate();

@@ -11,7 +11,10 @@ public static class ColourBlindMode
 
     public static bool On
     {
-        get => PlayerPrefs.GetInt(Key) == 1;
+        get => In(Engine.Current.Store);
         set => PlayerPrefs.SetInt(Key, value ? 1 : 0);
     }
+
+    /// <summary>The setting as one store holds it.</summary>
+    public static bool In(KeyValueStore store) => store.GetInt(Key) == 1;
 }

@@ -17,12 +17,16 @@ public sealed class MarbleLook : Component
     public Tile? tile;
     private Sprite? _seen;
     private bool _seenSymbols;
+    // The setting as last read, and the store's change count then: it is read again only after a change.
+    private KeyValueStore? _store;
+    private long _storeChanges;
+    private bool _symbols;
 
     protected override void LateUpdate()
     {
         if (image == null) return;
         if (tile != null) image.enabled = !IsWaiting(tile);
-        bool symbols = ColourBlindMode.On;
+        bool symbols = SymbolsOn();
         var sprite = image.sprite;
         if (ReferenceEquals(sprite, _seen) && symbols == _seenSymbols) return;
         _seen = MarbleSprites.Styled(sprite, symbols);
@@ -30,10 +34,23 @@ public sealed class MarbleLook : Component
         if (!ReferenceEquals(_seen, sprite)) image.sprite = _seen;
     }
 
+    private bool SymbolsOn()
+    {
+        var store = engine.Store;
+        if (!ReferenceEquals(store, _store) || store.Changes != _storeChanges)
+        {
+            _store = store;
+            _storeChanges = store.Changes;
+            _symbols = ColourBlindMode.In(store);
+        }
+        return _symbols;
+    }
+
     protected override void OnReuse()
     {
         _seen = null;
         _seenSymbols = false;
+        _store = null;
     }
 
     /// <summary>Made and given its colour, not yet released: neither falling nor at rest, nor on its way out.</summary>

@@ -15,7 +15,7 @@ public sealed class Engine
     [ThreadStatic] private static Engine? s_current;
 
     /// <summary>The engine stepping (or last created) on this thread.</summary>
-    public static Engine Current => s_current ?? throw new InvalidOperationException("No engine is running on this thread.");
+    public static Engine Current => s_current ?? NoEngine();
     public static Engine? CurrentOrNull => s_current;
 
     private readonly List<GameObject> _roots = new();
@@ -93,6 +93,10 @@ public sealed class Engine
         MakeCurrent();
     }
 
+    // Kept out of Current so that it inlines: every facade and game-wide value goes through it.
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private static Engine NoEngine() => throw new InvalidOperationException("No engine is running on this thread.");
+
     /// <summary>Binds the static facades on this thread to this engine.</summary>
     public void MakeCurrent() => s_current = this;
 
@@ -104,9 +108,17 @@ public sealed class Engine
 
     internal ref T StaticSlot<T>(int index, T initial)
     {
+        var slots = _statics;
+        // A slot index belongs to one value of one type, so a filled slot always holds this box type.
+        if ((uint)index < (uint)slots.Length && slots[index] is { } box) return ref Unsafe.As<StrongBox<T>>(box).Value!;
+        return ref NewStaticSlot(index, initial);
+    }
+
+    private ref T NewStaticSlot<T>(int index, T initial)
+    {
         if (index >= _statics.Length) Array.Resize(ref _statics, Math.Max(index + 1, _statics.Length * 2));
-        var box = _statics[index] as StrongBox<T>;
-        if (box is null) { box = new StrongBox<T>(initial); _statics[index] = box; }
+        var box = new StrongBox<T>(initial);
+        _statics[index] = box;
         return ref box.Value!; // marked maybe-null in .NET; this box always holds a T
     }
 

@@ -22,6 +22,8 @@ public sealed class KeyValueStore
     private bool _saveFailing;
 
     public bool IsDirty { get; private set; }
+    /// <summary>Moves on with every change of a value, so per-frame readers can keep what they read until it does.</summary>
+    public long Changes { get; private set; }
     public int Writes { get; private set; }
     public string? FilePath => _path;
 
@@ -37,7 +39,7 @@ public sealed class KeyValueStore
     public string GetString(string key, string fallback = "") => _strings.TryGetValue(key, out var v) ? v : fallback;
     public bool HasKey(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key) || _strings.ContainsKey(key);
 
-    public void SetInt(string key, int value) { Remove(key); _ints[key] = value; IsDirty = true; }
+    public void SetInt(string key, int value) { Remove(key); _ints[key] = value; Changed(); }
     public void SetFloat(string key, float value)
     {
         // JSON has no NaN or infinity; storing one would make every later save fail.
@@ -46,19 +48,25 @@ public sealed class KeyValueStore
             _log.Error($"Refused to store {value} under '{key}': only finite numbers can be saved");
             return;
         }
-        Remove(key); _floats[key] = value; IsDirty = true;
+        Remove(key); _floats[key] = value; Changed();
     }
-    public void SetString(string key, string value) { Remove(key); _strings[key] = value ?? ""; IsDirty = true; }
+    public void SetString(string key, string value) { Remove(key); _strings[key] = value ?? ""; Changed(); }
 
     public void DeleteKey(string key)
     {
-        if (Remove(key)) IsDirty = true;
+        if (Remove(key)) Changed();
     }
 
     public void DeleteAll()
     {
         _ints.Clear(); _floats.Clear(); _strings.Clear();
+        Changed();
+    }
+
+    private void Changed()
+    {
         IsDirty = true;
+        Changes++;
     }
 
     private bool Remove(string key) => _ints.Remove(key) | _floats.Remove(key) | _strings.Remove(key);
