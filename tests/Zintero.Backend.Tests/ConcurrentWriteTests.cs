@@ -49,6 +49,19 @@ public abstract class ConcurrentWriteTests(DatabaseKind database)
     }
 
     [DatabaseFact]
+    public async Task One_players_racing_first_posts_all_succeed_and_keep_one_best()
+    {
+        await using var backend = await TestBackend.StartAsync(database);
+        var player = await backend.NewPlayerAsync("Eager");
+        long[] scores = [30, 70, 10, 50, 70, 20, 60, 40];
+        var replies = await Task.WhenAll(scores.Select(score => Task.Run(() => backend.PostAsync(Scores, new { score }, player.Token))));
+        Assert.All(replies, reply => Assert.Equal((1L, 1L), (reply.IsOk().Number("globalRank"), reply.Number("globalTotal"))));
+
+        var entries = (await backend.GetAsync(Scores, player.Token)).IsOk().Json.GetProperty("entries").EnumerateArray().ToList();
+        Assert.Equal([70L], entries.Select(e => e.GetProperty("score").GetInt64()));
+    }
+
+    [DatabaseFact]
     public async Task Racing_reset_codes_leave_one_live_code()
     {
         await using var backend = await TestBackend.StartAsync(database);

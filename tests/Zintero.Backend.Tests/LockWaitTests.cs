@@ -23,7 +23,7 @@ public abstract class LockWaitTests(DatabaseKind database)
         using (var connection = db.Open())
         using (var hold = connection.BeginTransaction())
         {
-            Database.Execute(connection, hold, "SELECT next_seq FROM boards WHERE board = 'HELD' FOR UPDATE");
+            Database.Execute(connection, hold, "LOCK TABLE score_counts IN SHARE MODE");
             (await backend.PostAsync(Scores, new { score = 9 }, second.Token)).IsError(HttpStatusCode.TooManyRequests, ApiError.ServerBusyCode);
         }
 

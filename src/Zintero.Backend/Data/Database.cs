@@ -139,6 +139,8 @@ public abstract class Database : IDisposable
             expires_at INTEGER NOT NULL
         ) WITHOUT ROWID;
         """),
+        // Where a database can keep the leaderboard's work as functions of its own, it moves there.
+        (db, c, t) => db.AddLeaderboardFunctions(c, t),
     ];
 
     /// <summary>
@@ -219,6 +221,17 @@ public abstract class Database : IDisposable
 
     /// <summary>Brings the planner's picture of the tables up to date after a bulk load, where the database needs it.</summary>
     public virtual void AfterBulkLoad(DbConnection connection, DbTransaction transaction)
+    {
+    }
+
+    /// <summary>
+    /// Whether posts and pages run as functions kept in the database (<see cref="PostgresLeaderboard"/>),
+    /// one statement each, rather than as the store's own statements.
+    /// </summary>
+    public virtual bool HasLeaderboardFunctions => false;
+
+    /// <summary>Defines the functions behind <see cref="HasLeaderboardFunctions"/>, and the schema they need.</summary>
+    protected virtual void AddLeaderboardFunctions(DbConnection connection, DbTransaction transaction)
     {
     }
 

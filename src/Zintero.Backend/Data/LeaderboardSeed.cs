@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Security.Cryptography;
 using Zintero.Backend.Security;
 
@@ -21,26 +22,28 @@ public static class LeaderboardSeed
         var rows = players.Select(p => (Id: Secrets.NewId(), p.UserName, p.Score)).ToList();
         using var c = db.Open();
         using var t = c.BeginTransaction();
-        long next = 1, total = 0;
-        using (var find = Database.Command(c, t, "SELECT next_seq, total FROM boards WHERE board = @board", ("@board", board)))
-        using (var reader = find.ExecuteReader())
-            if (reader.Read())
-                (next, total) = (reader.GetInt64(0), reader.GetInt64(1));
+        var seqs = db.HasLeaderboardFunctions ? PostgresLeaderboard.TakeSeqs(c, t, rows.Count) : TakeSeqs(c, t, board, rows.Count);
 
         db.BulkInsert(c, t, "players", ["id", "secret_hash", "user_name", "name_key", "created_at"],
             rows.Select(r => new object?[] { r.Id, RandomNumberGenerator.GetBytes(32), r.UserName, UserNameKey.Of(r.UserName), 0L }));
-        long seq = next;
         db.BulkInsert(c, t, "scores", ["board", "player_id", "score", "seq"],
-            rows.Select(r => new object?[] { board, r.Id, r.Score, seq++ }));
-        Database.Execute(c, t,
-            """
-            INSERT INTO boards (board, next_seq, total) VALUES (@board, @next, @total)
-            ON CONFLICT (board) DO UPDATE SET next_seq = excluded.next_seq, total = excluded.total
-            """,
-            ("@board", board), ("@next", next + rows.Count), ("@total", total + rows.Count));
+            rows.Select((r, i) => new object?[] { board, r.Id, r.Score, seqs[i] }));
         LeaderboardStore.Recount(c, t);
         db.AfterBulkLoad(c, t);
         t.Commit();
         return [.. rows.Select(r => r.Id)];
+    }
+
+    /// <summary>The next <paramref name="count"/> tie-break numbers from the board's counters, which also count the new players.</summary>
+    private static long[] TakeSeqs(DbConnection c, DbTransaction t, string board, int count)
+    {
+        long next = Database.Scalar<long>(c, t,
+            """
+            INSERT INTO boards (board, next_seq, total) VALUES (@board, 1 + @count, @count)
+            ON CONFLICT (board) DO UPDATE SET next_seq = boards.next_seq + excluded.total, total = boards.total + excluded.total
+            RETURNING next_seq
+            """,
+            ("@board", board), ("@count", (long)count));
+        return [.. Enumerable.Range(0, count).Select(i => next - count + i)];
     }
 }

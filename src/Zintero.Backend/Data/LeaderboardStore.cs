@@ -6,8 +6,8 @@ namespace Zintero.Backend.Data;
 
 /// <summary>
 /// One best score per player and board. Ranks are positions in the order score descending, then who
-/// reached that score first (<c>seq</c>, a per-board counter), so every rank is unique and a page
-/// is an exact slice of that order.
+/// reached that score first (<c>seq</c>, a rising tie-break number), so every rank is unique and a
+/// page is an exact slice of that order.
 /// <para>
 /// Beside the scores sits a tree of counts (<c>score_counts</c>): at depth d, for every run of scores
 /// that share their top 4·d bits, how many players hold a score in it; depth 16 counts each exact
@@ -15,7 +15,9 @@ namespace Zintero.Backend.Data;
 /// page come from at most 16 small range seeks in it, however many players there are. A new best
 /// is the newest holder of its score, so its ties come from the leaf count too; only a best that
 /// stays, and a page that starts among holders of one score, count or skip those holders row by row.
-/// Statements are kept prepared where the database allows (<see cref="Database.Cached"/>).
+/// Statements are kept prepared where the database allows (<see cref="Database.Cached"/>). Where the
+/// database keeps the same work as functions of its own (<see cref="Database.HasLeaderboardFunctions"/>),
+/// a post and a page are one call each.
 /// </para>
 /// </summary>
 public sealed class LeaderboardStore(Database db)
@@ -45,16 +47,31 @@ public sealed class LeaderboardStore(Database db)
     /// </summary>
     public async Task<(long Score, long Rank, long Total)> PostAsync(string board, string playerId, long score)
     {
-        var held = db.Read(c => Held(c, board, playerId));
+        if (db.HasLeaderboardFunctions)
+            return await PostInDatabaseAsync(board, playerId, score);
+        var held = db.Read(c => Held(c, null, board, playerId));
         var (kept, seq, newest) = held is { } h && score <= h.Score ? (h.Score, h.Seq, false) : await KeepBestAsync(board, playerId, score);
-        return db.Read(c =>
+        return db.ReadSnapshot((c, t) =>
         {
-            using var reader = db.Cached(c, null, newest ? RankOfNewestSql : RankSql,
+            // Another post by the same player may have raised the best since: rank the best as it is.
+            if (Held(c, t, board, playerId) is { } now && now.Seq != seq)
+                (kept, seq, newest) = (now.Score, now.Seq, false);
+            using var reader = db.Cached(c, t, newest ? RankOfNewestSql : RankSql,
                 Parameters(board, kept, ("@score", kept), ("@seq", seq))).ExecuteReader();
             reader.Read();
             return (kept, reader.GetInt64(1), reader.GetInt64(0));
         });
     }
+
+    // The whole post is one statement; it may wait on the player's row, which another post holds.
+    private Task<(long, long, long)> PostInDatabaseAsync(string board, string playerId, long score) =>
+        db.AwaitingWriteAsync<(long, long, long)>(async (c, t) =>
+        {
+            await using var reader = await db.Cached(c, t, PostgresLeaderboard.PostSql,
+                ("@board", board), ("@player", playerId), ("@score", score)).ExecuteReaderAsync();
+            await reader.ReadAsync();
+            return (reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2));
+        }, WriteIsolation.RowLocks);
 
     /// <summary>Stores <paramref name="score"/> if it beats the player's best; the best kept, its seq, and whether it is new.</summary>
     // Every statement here may wait on a lock another post holds, so each is awaited.
@@ -94,9 +111,9 @@ public sealed class LeaderboardStore(Database db)
             return (score, seq, true);
         }, WriteIsolation.RowLocks);
 
-    private (long Score, long Seq)? Held(DbConnection c, string board, string playerId)
+    private (long Score, long Seq)? Held(DbConnection c, DbTransaction? t, string board, string playerId)
     {
-        using var reader = db.Cached(c, null, "SELECT score, seq FROM scores WHERE board = @board AND player_id = @player",
+        using var reader = db.Cached(c, t, "SELECT score, seq FROM scores WHERE board = @board AND player_id = @player",
             ("@board", board), ("@player", playerId)).ExecuteReader();
         return reader.Read() ? (reader.GetInt64(0), reader.GetInt64(1)) : null;
     }
@@ -114,7 +131,7 @@ public sealed class LeaderboardStore(Database db)
     /// the rows follow from there by a keyset seek on the rank index.
     /// </summary>
     // One snapshot for the walk and the rows, so a post in between cannot shift them apart.
-    public List<ScoreEntry> Page(string board, long page) => db.ReadSnapshot((c, t) =>
+    public List<ScoreEntry> Page(string board, long page) => db.HasLeaderboardFunctions ? PageInDatabase(board, page) : db.ReadSnapshot((c, t) =>
     {
         var entries = new List<ScoreEntry>(PageSize);
         long skip = (page - 1) * PageSize;
@@ -128,6 +145,15 @@ public sealed class LeaderboardStore(Database db)
             ReadRows(c, t, entries, ref rank,
                 "SELECT player_id, score, seq FROM scores WHERE board = @board AND score < @score ORDER BY score DESC, seq LIMIT @size",
                 ("@board", board), ("@score", score), ("@size", PageSize - entries.Count));
+        return entries;
+    });
+
+    private List<ScoreEntry> PageInDatabase(string board, long page) => db.Read(c =>
+    {
+        var entries = new List<ScoreEntry>(PageSize);
+        long rank = (page - 1) * PageSize;
+        using var reader = db.Cached(c, null, PostgresLeaderboard.PageSql, ("@board", board), ("@skip", rank), ("@size", PageSize)).ExecuteReader();
+        ReadEntries(reader, entries, ref rank);
         return entries;
     });
 
@@ -222,6 +248,12 @@ public sealed class LeaderboardStore(Database db)
         using var reader = db.Cached(c, t,
             $"SELECT s.score, p.user_name, p.facebook_name FROM ({slice}) s JOIN players p ON p.id = s.player_id ORDER BY s.score DESC, s.seq",
             parameters).ExecuteReader();
+        ReadEntries(reader, entries, ref rank);
+    }
+
+    /// <summary>Rows of (score, user name, Facebook name), ranked on from <paramref name="rank"/>.</summary>
+    private static void ReadEntries(DbDataReader reader, List<ScoreEntry> entries, ref long rank)
+    {
         while (reader.Read())
         {
             string userName = reader.IsDBNull(1) ? "" : reader.GetString(1);

@@ -108,7 +108,12 @@ public sealed partial class PostgresDatabase : Database
 
     // A million new rows would otherwise wait for autovacuum to be seen, and plans would be made for empty tables.
     public override void AfterBulkLoad(DbConnection connection, DbTransaction transaction) =>
-        Execute(connection, transaction, "ANALYZE players, scores, score_counts, boards");
+        Execute(connection, transaction, "ANALYZE players, scores, score_counts");
+
+    public override bool HasLeaderboardFunctions => true;
+
+    protected override void AddLeaderboardFunctions(DbConnection connection, DbTransaction transaction) =>
+        Execute(connection, transaction, PostgresLeaderboard.Schema);
 
     /// <summary>
     /// Nodes that start together on one schema must not both migrate: the first holds a lock until it

@@ -1,0 +1,159 @@
+using System.Data.Common;
+
+namespace Zintero.Backend.Data;
+
+/// <summary>
+/// The leaderboard's work on PostgreSQL, as functions kept in the database: a post and a page each
+/// cost one statement, where the same steps sent one by one would wait on a round trip per depth of
+/// the tree of counts. The tree and the ranks are those of <see cref="LeaderboardStore"/>; what
+/// differs is where the counts live while many posts run at once.
+/// <para>
+/// Every new player counts at the root and at every run above their score, so if each run were one
+/// row, all posts would queue on the same few rows until each commit. Here each run's count is
+/// spread over <see cref="Shards"/> rows, a post adding to the one its connection's server process
+/// picks, and reads add them up. The tie order comes from a sequence rather than a counter row, and
+/// a board's size from its root counts.
+/// </para>
+/// </summary>
+public static class PostgresLeaderboard
+{
+    /// <summary>How many rows a run's count is spread over: enough that posts from a full pool rarely meet.</summary>
+    public const int Shards = 32;
+
+    /// <summary>Brings a schema with one count row per run to the spread one, and (re)defines the functions.</summary>
+    public static readonly string Schema = """
+        ALTER TABLE score_counts ADD COLUMN IF NOT EXISTS shard BIGINT NOT NULL DEFAULT 0;
+        ALTER TABLE score_counts DROP CONSTRAINT IF EXISTS score_counts_pkey;
+        ALTER TABLE score_counts ADD PRIMARY KEY (board, depth, prefix, shard);
+        CREATE SEQUENCE IF NOT EXISTS score_seq AS BIGINT;
+        SELECT setval('score_seq', coalesce((SELECT max(seq) FROM scores), 0) + 1, false);
+        DROP TABLE IF EXISTS boards;
+
+        -- Adds delta to the runs holding score from depth 'from' down, in this connection's shard; in
+        -- the order of the key, so two posts never wait on each other's rows crosswise.
+        CREATE OR REPLACE FUNCTION leaderboard_count(b TEXT, old_score BIGINT, new_score BIGINT)
+        RETURNS VOID LANGUAGE sql AS $fn$
+            INSERT INTO score_counts AS c (board, depth, prefix, shard, n)
+            SELECT b, d, x.prefix, pg_backend_pid() % {{SHARDS}}, x.delta
+            FROM generate_series(1, 16) d,
+                 LATERAL (VALUES (old_score >> (4 * (16 - d)), -1), (new_score >> (4 * (16 - d)), 1)) x (prefix, delta)
+            WHERE x.prefix IS NOT NULL
+              AND (old_score IS NULL OR (old_score >> (4 * (16 - d))) <> (new_score >> (4 * (16 - d))))
+            ORDER BY d, x.prefix
+            ON CONFLICT (board, depth, prefix, shard) DO UPDATE SET n = c.n + excluded.n;
+        $fn$;
+
+        -- The board's size, and the 1-based place of (score, seq): at each depth the higher runs under
+        -- the same parent, then the holders of that score ahead of it. For the newest holder those are
+        -- everyone in the score's own count but the few who came after it.
+        CREATE OR REPLACE FUNCTION leaderboard_rank(b TEXT, s BIGINT, q BIGINT, newest BOOLEAN, OUT place BIGINT, OUT size BIGINT)
+        LANGUAGE sql STABLE AS $fn$
+            SELECT 1 + (SELECT sum(h.n) FROM generate_series(1, 16) d,
+                        LATERAL (SELECT coalesce(sum(c.n), 0) AS n FROM score_counts c WHERE c.board = b AND c.depth = d
+                                 AND c.prefix > (s >> (4 * (16 - d))) AND c.prefix <= ((s >> (4 * (16 - d))) | 15)) h)
+                     + CASE WHEN newest
+                       THEN (SELECT coalesce(sum(c.n), 0) FROM score_counts c WHERE c.board = b AND c.depth = 16 AND c.prefix = s) - 1
+                            - (SELECT count(*) FROM scores t WHERE t.board = b AND t.score = s AND t.seq > q)
+                       ELSE (SELECT count(*) FROM scores t WHERE t.board = b AND t.score = s AND t.seq < q) END,
+                   (SELECT coalesce(sum(c.n), 0) FROM score_counts c WHERE c.board = b AND c.depth = 1);
+        $fn$;
+
+        -- Keeps the better of the new and the stored score: the kept score, its place and the board's
+        -- size. A post that beats nothing writes and locks nothing.
+        CREATE OR REPLACE FUNCTION leaderboard_post(b TEXT, player TEXT, new_score BIGINT, OUT kept BIGINT, OUT place BIGINT, OUT size BIGINT)
+        LANGUAGE plpgsql AS $fn$
+        DECLARE
+            held BIGINT;
+            held_seq BIGINT;
+        BEGIN
+            SELECT t.score, t.seq INTO held, held_seq FROM scores t WHERE t.board = b AND t.player_id = player;
+            IF FOUND AND new_score <= held THEN
+                SELECT r.place, r.size INTO place, size FROM leaderboard_rank(b, held, held_seq, false) r;
+                kept := held;
+                RETURN;
+            END IF;
+            LOOP
+                -- The player's own row first, so two posts by one player take turns.
+                SELECT t.score, t.seq INTO held, held_seq FROM scores t WHERE t.board = b AND t.player_id = player FOR UPDATE;
+                EXIT WHEN FOUND;
+                INSERT INTO scores (board, player_id, score, seq) VALUES (b, player, new_score, nextval('score_seq'))
+                ON CONFLICT (board, player_id) DO NOTHING
+                RETURNING seq INTO held_seq;
+                IF FOUND THEN
+                    PERFORM leaderboard_count(b, NULL, new_score);
+                    SELECT r.place, r.size INTO place, size FROM leaderboard_rank(b, new_score, held_seq, true) r;
+                    kept := new_score;
+                    RETURN;
+                END IF;
+                -- Another post by this player put its first score in meanwhile: take its row as above.
+            END LOOP;
+            IF new_score <= held THEN
+                SELECT r.place, r.size INTO place, size FROM leaderboard_rank(b, held, held_seq, false) r;
+                kept := held;
+                RETURN;
+            END IF;
+            UPDATE scores t SET score = new_score, seq = nextval('score_seq') WHERE t.board = b AND t.player_id = player
+            RETURNING t.seq INTO held_seq;
+            -- Runs both scores share keep their count; the move starts where their paths part.
+            PERFORM leaderboard_count(b, held, new_score);
+            SELECT r.place, r.size INTO place, size FROM leaderboard_rank(b, new_score, held_seq, true) r;
+            kept := new_score;
+        END;
+        $fn$;
+
+        -- The page's rows from the 0-based rank 'skip': the tree leads down to the exact score holding
+        -- it, and the rows follow from there by a keyset seek on the rank index. Stable, so the walk
+        -- and the rows read one snapshot.
+        CREATE OR REPLACE FUNCTION leaderboard_page(b TEXT, skip BIGINT, size INT)
+        RETURNS TABLE (entry_score BIGINT, entry_user_name TEXT, entry_facebook_name TEXT)
+        LANGUAGE plpgsql STABLE AS $fn$
+        DECLARE
+            parent BIGINT := 0;
+            child RECORD;
+            went BOOLEAN;
+        BEGIN
+            FOR d IN 1..16 LOOP
+                went := false;
+                FOR child IN SELECT c.prefix, sum(c.n) AS n FROM score_counts c
+                             WHERE c.board = b AND c.depth = d AND c.prefix BETWEEN parent << 4 AND (parent << 4) | 15
+                             GROUP BY c.prefix ORDER BY c.prefix DESC LOOP
+                    IF skip < child.n THEN
+                        parent := child.prefix;
+                        went := true;
+                        EXIT;
+                    END IF;
+                    skip := skip - child.n;
+                END LOOP;
+                IF NOT went THEN
+                    RETURN;
+                END IF;
+            END LOOP;
+            RETURN QUERY
+                SELECT s.score, p.user_name, p.facebook_name
+                FROM ((SELECT t.player_id, t.score, t.seq FROM scores t WHERE t.board = b AND t.score = parent
+                       ORDER BY t.seq OFFSET skip LIMIT size)
+                      UNION ALL
+                      (SELECT t.player_id, t.score, t.seq FROM scores t WHERE t.board = b AND t.score < parent
+                       ORDER BY t.score DESC, t.seq LIMIT size)) s
+                JOIN players p ON p.id = s.player_id
+                ORDER BY s.score DESC, s.seq
+                LIMIT size;
+        END;
+        $fn$;
+        """.Replace("{{SHARDS}}", Shards.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+
+    /// <summary>The next <paramref name="count"/> tie-break numbers, rising, for scores written in bulk.</summary>
+    public static long[] TakeSeqs(DbConnection c, DbTransaction t, int count)
+    {
+        using var command = Database.Command(c, t, "SELECT nextval('score_seq') FROM generate_series(1, @count) ORDER BY 1", ("@count", count));
+        using var reader = command.ExecuteReader();
+        var seqs = new long[count];
+        for (int i = 0; i < count && reader.Read(); i++)
+            seqs[i] = reader.GetInt64(0);
+        return seqs;
+    }
+
+    public const string PostSql = "SELECT kept, place, size FROM leaderboard_post(@board, @player, @score)";
+
+    public const string PageSql = "SELECT entry_score, entry_user_name, entry_facebook_name FROM leaderboard_page(@board, @skip, @size)";
+}
