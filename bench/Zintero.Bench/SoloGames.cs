@@ -75,7 +75,8 @@ public static class SoloGames
         long frames = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
         double cpuStart = ThreadClock.Seconds();
-        var clock = Stopwatch.StartNew();
+        // A timestamp, not a Stopwatch: the clock must not be the only allocation counted.
+        long clock = Stopwatch.GetTimestamp();
         // A game that has not ended after an hour of play is stopped there.
         while (GameManager.IsGameActive() && host.Engine.time - start < 3600)
         {
@@ -83,10 +84,10 @@ public static class SoloGames
             host.Step();
             frames++;
         }
-        clock.Stop();
+        var wall = Stopwatch.GetElapsedTime(clock);
         double cpu = ThreadClock.Seconds() - cpuStart;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return new Result(host, host.Engine.time - start, clock.Elapsed.TotalSeconds, cpu, frames, bytes);
+        return new Result(host, host.Engine.time - start, wall.TotalSeconds, cpu, frames, bytes);
     }
 
     /// <summary>

@@ -7,8 +7,9 @@ namespace Zintero.Bench;
 /// <summary>
 /// <c>dotnet run -c Release --project bench/Zintero.Bench -- versus-games [games] [frame seconds]</c>:
 /// whole games with the computer on both boards, headless, as simulated seconds of play per wall
-/// second. The default frame is the desktop's 1/60 s; a coarser frame shows how far a simulation
-/// can be pushed (the fall is split into short steps however long the frame).
+/// second and bytes allocated per frame on the game's thread (each game boots a new host). The
+/// default frame is the desktop's 1/60 s; a coarser frame shows how far a simulation can be pushed
+/// (the fall is split into short steps however long the frame).
 /// </summary>
 public static class VersusGames
 {
@@ -19,28 +20,30 @@ public static class VersusGames
         Play(seed: 1000, frame);
 
         double simulated = 0, wall = 0;
-        long frames = 0;
+        long frames = 0, bytes = 0;
         int leftWins = 0;
         for (int i = 0; i < games; i++)
         {
-            var (seconds, elapsed, steps, leftWon) = Play(seed: i + 1, frame);
+            var (seconds, elapsed, steps, allocated, leftWon) = Play(seed: i + 1, frame);
             simulated += seconds;
             wall += elapsed;
             frames += steps;
+            bytes += allocated;
             if (leftWon) leftWins++;
         }
-        Console.WriteLine($"{games} games, frame {frame:0.####} s: {simulated:N0} s of play in {wall:0.00} s wall = {simulated / wall:N0}x real time, {wall / frames * 1e6:0.0} us per frame; left board won {leftWins}");
+        Console.WriteLine($"{games} games, frame {frame:0.####} s: {simulated:N0} s of play in {wall:0.00} s wall = {simulated / wall:N0}x real time, {wall / frames * 1e6:0.0} us per frame; {(double)bytes / frames:0.0} B per frame ({bytes:N0} B over {frames:N0} frames); left board won {leftWins}");
         return 0;
     }
 
-    private static (double seconds, double wall, long frames, bool leftWon) Play(int seed, float frame)
+    private static (double seconds, double wall, long frames, long bytes, bool leftWon) Play(int seed, float frame)
     {
         var host = VersusScene.Boot(seed, computerVsComputer: true, frame);
         // A simulation draws nothing: no display list is built.
         host.Engine.Renderer = null;
         VersusScene.StartPlay(host);
         float start = host.Engine.time;
-        var clock = Stopwatch.StartNew();
+        long clock = Stopwatch.GetTimestamp();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         long frames = 0;
         // A game that has not ended after an hour of play is stopped there.
         while (GameManager.IsGameActive() && host.Engine.time - start < 3600)
@@ -48,8 +51,9 @@ public static class VersusGames
             host.Step();
             frames++;
         }
-        clock.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var wall = Stopwatch.GetElapsedTime(clock);
         var left = host.FindAll<PlayerManager>().Single(m => m.name == "Player1");
-        return (host.Engine.time - start, clock.Elapsed.TotalSeconds, frames, left.boardReference!.boardAlive);
+        return (host.Engine.time - start, wall.TotalSeconds, frames, bytes, left.boardReference!.boardAlive);
     }
 }

@@ -59,18 +59,34 @@ public class GameManager : Component
         resultsTriggered = true;
     }
 
-    public IEnumerator TriggerWinLossScreen(float delay)
+    public IEnumerator TriggerWinLossScreen(float delay) =>
+        ReusableRoutine.Next(ref _winLoss, this, s_winLoss, WaitForSeconds.Of(delay));
+
+    public IEnumerator TriggerResultsScreen(float delay) =>
+        ReusableRoutine.Next(ref _results, this, s_results, WaitForSeconds.Of(delay));
+
+    // Started the frame after every game's end; made with the component.
+    private ReusableRoutine<GameManager>? _winLoss, _results;
+
+    private static readonly Action<GameManager> s_winLoss = static m => m.ShowWinLoss();
+    private static readonly Action<GameManager> s_results = static m => m.ShowResults();
+
+    public GameManager()
     {
-        yield return new WaitForSeconds(delay);
-        if (winLossScreen == null) yield break;
+        _winLoss = new ReusableRoutine<GameManager>(this, s_winLoss);
+        _results = new ReusableRoutine<GameManager>(this, s_results);
+    }
+
+    private void ShowWinLoss()
+    {
+        if (winLossScreen == null) return;
         var banner = winLossScreen.GetComponent<WinLoss>();
         if (banner != null) banner.SetText(Player1Board != null && Player1Board.boardAlive);
         winLossScreen.SetActive(true);
     }
 
-    public IEnumerator TriggerResultsScreen(float delay)
+    private void ShowResults()
     {
-        yield return new WaitForSeconds(delay);
         if (winLossScreen != null) winLossScreen.SetActive(false);
         if (rewardsScreen != null) rewardsScreen.SetActive(true);
     }

@@ -156,6 +156,9 @@ public class Board : Component
         }
     }
 
+    // The death's tiles go one after another, this far apart.
+    private const float kKillStep = 0.001f;
+
     public void KillBoard()
     {
         if (!GameManager.IsGameActive() || PausePopUp.paused) return;
@@ -166,7 +169,7 @@ public class Board : Component
             for (int h = 0; h < kBoardHeight; h++)
             {
                 if (GetTileAt(h, w) != null) StartCoroutine(KillTile(delay, h, w));
-                delay += 0.001f;
+                delay += kKillStep;
             }
         }
         if (audioManager != null) audioManager.PlayMarblesClearingSound();
@@ -176,9 +179,47 @@ public class Board : Component
 
     public IEnumerator KillTile(float delay, int h, int w)
     {
-        yield return WaitForSeconds.Of(delay);
-        var tile = GetTileAt(h, w);
+        var cell = _cellKills[h * kBoardWidth + w];
+        var wait = cell.wait.seconds == delay ? cell.wait : WaitForSeconds.Of(delay);
+        return ReusableRoutine.Next(ref cell.routine, cell, s_killTile, wait);
+    }
+
+    // The death starts a kill for every filled cell at once: one routine per cell, with the wait
+    // the death gives that cell, made with the board.
+    private readonly CellKill[] _cellKills;
+    private static readonly Action<CellKill> s_killTile = static k =>
+    {
+        var tile = k.board.GetTileAt(k.h, k.w);
         if (tile != null) tile.KillThisTile();
+    };
+
+    public Board()
+    {
+        _cellKills = new CellKill[kBoardHeight * kBoardWidth];
+        // The delays exactly as the death counts them.
+        float delay = 0;
+        for (int w = 0; w < kBoardWidth; w++)
+        {
+            for (int h = 0; h < kBoardHeight; h++)
+            {
+                _cellKills[h * kBoardWidth + w] = new CellKill(this, h, w, WaitForSeconds.Of(delay));
+                delay += kKillStep;
+            }
+        }
+    }
+
+    private sealed class CellKill
+    {
+        public readonly Board board;
+        public readonly int h, w;
+        public readonly WaitForSeconds wait;
+        public ReusableRoutine<CellKill>? routine;
+
+        public CellKill(Board board, int h, int w, WaitForSeconds wait)
+        {
+            (this.board, this.h, this.w, this.wait) = (board, h, w, wait);
+            routine = new ReusableRoutine<CellKill>(this, s_killTile);
+        }
     }
 
     /// <summary>Writes the occupancy grid to the log, top row first.</summary>

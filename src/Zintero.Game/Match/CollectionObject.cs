@@ -10,7 +10,8 @@ public class CollectionObject : Component
     /// <summary>A group explosion sound has started in this pass; one sound per pass across both boards.</summary>
     public static bool playingSFX { get => s_playingSFX.Value; set => s_playingSFX.Value = value; }
 
-    public readonly List<Marble> marbles = new();
+    // Room for a group covering every play cell: a group made again must not grow its list in play.
+    public readonly List<Marble> marbles = new(Board.kBoardWidth * (Board.kBoardHeight - 1));
     public TileID colour = TileID.None;
     public bool destroying;
     public AudioSource? AudioSourceExplosion;

@@ -6,7 +6,7 @@ public partial class PlayerManager
 {
     // Reused so the check delay's frames allocate no lists.
     // Sized for a full board, so a game never grows them.
-    private const int kPlayCells = Board.kBoardWidth * (Board.kBoardHeight - 1);
+    internal const int kPlayCells = Board.kBoardWidth * (Board.kBoardHeight - 1);
     private readonly List<CollectionObject> _groupObjects = new(kPlayCells);
     // The rebuild's grouping before it is compared with the standing groups: members in joining
     // order, and where each group's members start.

@@ -45,16 +45,16 @@ public partial class PlayerManager
     public void CalculateScore(int numOfMarblesInMatch, bool isChain)
     {
         Debug.Log("---Score---");
-        Debug.Log(CountText.Of("num: ", numOfMarblesInMatch, isChain ? " (chain=True)" : " (chain=False)"));
+        Debug.Log("num: ", numOfMarblesInMatch, isChain ? " (chain=True)" : " (chain=False)");
         if (isChain && !AIControlled) chains += 1;
-        Debug.Log(CountText.Of("Current Number Of Chains: ", chains));
+        Debug.Log("Current Number Of Chains: ", chains);
 
         if (!AIControlled)
         {
             float now = Time.time;
             if (detectDoubleChainTimer == 0 || detectDoubleChainTimer > now)
             {
-                Debug.Log(CountText.Of("Double chain ", doubleChains));
+                Debug.Log("Double chain ", doubleChains);
                 doubleChains += 1;
                 detectDoubleChainTimer = now + 0.2f;
             }
@@ -76,7 +76,7 @@ public partial class PlayerManager
         if (isChain)
         {
             points = (int)(points * chainMultiplier);
-            Debug.Log(CountText.Of("Chain-", points));
+            Debug.Log("Chain-", points);
         }
         score += points;
         if (scoreObject != null) scoreObject.SetNumber(score);
@@ -212,7 +212,7 @@ public partial class PlayerManager
         if (medalChainTimer != 0 && medalChainTimer >= now) return;
         medalChain += 1;
         medalChainTimer = now + 0.1f;
-        Debug.Log(CountText.Of("medalChain = ", medalChain));
+        Debug.Log("medalChain = ", medalChain);
     }
 
     /// <summary>The colour medal of a chain clear; -1 for a colour that has none.</summary>

@@ -16,9 +16,6 @@ public class TextualFeedback : Component
     /// <summary>The board's rectangle; the effects stay inside it. Unset, they show where asked.</summary>
     public Transform? area;
 
-    private WaitForSeconds? _wait;
-    private float _waitSeconds = -1;
-
     public void ShowMatch4Effect(Vector3 pos) => Show(match4Effect, pos);
     public void ShowMatch5Effect(Vector3 pos) => Show(match5Effect, pos);
     public void ShowMatch6Effect(Vector3 pos) => Show(match6Effect, pos);
@@ -67,34 +64,40 @@ public class TextualFeedback : Component
         return o.xMin < r.xMax - 0.5f && r.xMin < o.xMax - 0.5f && o.yMin < r.yMax - 0.5f && r.yMin < o.yMax - 0.5f;
     }
 
-    // One hide routine per effect serves its shows; a repeat inside the duration gets its own.
-    private static readonly Action<GameObject> s_hide = static e => { if (e != null) e.SetActive(false); };
-    private ReusableRoutine<GameObject>? _hide4, _hide5, _hide6, _hideChain, _hideOther;
+    // Each show schedules its own hide, so a repeat inside the duration ends with the first: a few
+    // hides may wait at once. They are made with the component and reused, one free one per show.
+    private const int kHides = 8;
+    private readonly List<EffectHide> _hides = MakeHides();
 
-    // Each show schedules its own hide, so a repeat inside the duration ends with the first.
-    private ReusableRoutine<GameObject> Hide(GameObject effect)
+    private static readonly Action<EffectHide> s_hide = static h =>
     {
-        if (ReferenceEquals(effect, match4Effect)) return Hide(ref _hide4, effect);
-        if (ReferenceEquals(effect, match5Effect)) return Hide(ref _hide5, effect);
-        if (ReferenceEquals(effect, match6Effect)) return Hide(ref _hide6, effect);
-        if (ReferenceEquals(effect, chainEffect)) return Hide(ref _hideChain, effect);
-        return Hide(ref _hideOther, effect);
+        var effect = h.effect;
+        h.effect = null;
+        if (effect != null) effect.SetActive(false);
+    };
+
+    private static List<EffectHide> MakeHides()
+    {
+        var hides = new List<EffectHide>(kHides);
+        for (int i = 0; i < kHides; i++) hides.Add(new EffectHide());
+        return hides;
     }
 
-    private ReusableRoutine<GameObject> Hide(ref ReusableRoutine<GameObject>? slot, GameObject effect)
+    private ReusableRoutine<EffectHide> Hide(GameObject effect)
     {
-        // A slot's routine always hides the effect it was made for.
-        if (slot is not null && !slot.Busy && !slot.OwnedBy(effect)) slot = null;
-        return ReusableRoutine.Next(ref slot, effect, s_hide, Wait());
+        EffectHide? free = null;
+        for (int i = 0; i < _hides.Count && free is null; i++)
+            if (!_hides[i].routine!.Busy) free = _hides[i];
+        if (free is null) _hides.Add(free = new EffectHide());
+        free.effect = effect;
+        return ReusableRoutine.Next(ref free.routine, free, s_hide, WaitForSeconds.Of(displayDuration));
     }
 
-    private WaitForSeconds Wait()
+    private sealed class EffectHide
     {
-        if (_wait == null || _waitSeconds != displayDuration)
-        {
-            _wait = new WaitForSeconds(displayDuration);
-            _waitSeconds = displayDuration;
-        }
-        return _wait;
+        public ReusableRoutine<EffectHide>? routine;
+        public GameObject? effect;
+
+        public EffectHide() { routine = new ReusableRoutine<EffectHide>(this, s_hide); }
     }
 }

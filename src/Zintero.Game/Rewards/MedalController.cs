@@ -40,13 +40,13 @@ public class MedalController : Component
     public const string NewMedalAvailable = "NewMedalAvailable";
     public const string NewMedalDefault = "NewMedalDefault";
 
-    // The log line of each medal when it is shown; the later medals write none.
-    private static readonly string?[] s_logNames =
-    {
+    // The log line of each medal when it is shown, made once (medals are won in play); the later medals write none.
+    private static readonly string[] s_awardLines = Array.ConvertAll(
+    [
         "MEDAL_MATCH_4_RED", "MEDAL_MATCH_4_SILVER", "MEDAL_MATCH_4_GREEN", "MEDAL_MATCH_4_BLUE",
         "MEDAL_MATCH_4_PINK", "MEDAL_MATCH_4_YELLOW", "MEDAL_MATCH_4_TEAL", "MEDAL_MATCH_5", "MEDAL_MATCH_6",
         "MEDAL_MATCH_7", "MEDAL_FREEZE", "MEDAL_OBSCURE", "MEDAL_SPEED_UP", "MEDAL_SWITCH", "MEDAL_MATCH_8",
-    };
+    ], static name => name + " Awarded");
 
     public Sprite?[] medals = [];
     public string[] medalNames = [];
@@ -187,7 +187,7 @@ public class MedalController : Component
             if (popup.medalName != null && val < medalNames.Length) popup.medalName.text = medalNames[val];
             popup.show();
         }
-        if (val < s_logNames.Length) Debug.Log(s_logNames[val] + " Awarded");
+        if (val < s_awardLines.Length) Debug.Log(s_awardLines[val]);
         // Award sounds play whatever the sound switch says.
         SoundFor(val)?.Play();
     }

@@ -146,6 +146,14 @@ public sealed class BoardRig
         Manager.collectionObjectParentReference = Groups;
         Manager.collectionObjectPrototype = GroupTemplate.Create(audio != null ? Sounds.Explosion(0) : null);
         Manager.textualFeedback = Feedback;
+
+        // Made now, so play never builds one: as many marbles as the board can hold, twice as many
+        // groups as it has cells (a rebuild makes its groups in the frame the old ones go), and
+        // routine bookkeeping for each tile's own routine and the death's kill of every cell.
+        var engine = parent.gameObject.Engine;
+        engine.KeepSpares(Spawner.marblePrototype, PlayerManager.kMarbleCapacity);
+        engine.KeepSpares(Manager.collectionObjectPrototype, 2 * PlayerManager.kPlayCells);
+        engine.Routines.Reserve(2 * PlayerManager.kMarbleCapacity);
     }
 
     /// <summary>

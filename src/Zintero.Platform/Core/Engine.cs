@@ -33,6 +33,8 @@ public sealed class Engine
     private readonly List<ReusableTree> _retired = new();
     private readonly Dictionary<Template, Stack<ReusableTree>> _spareTrees = new(ReferenceEqualityComparer.Instance);
     private const int MaxSpareTrees = 512;
+    // What the scene being built has asked to keep spare, by template; each scene load starts again.
+    private readonly Dictionary<Template, int> _sparesAsked = new(ReferenceEqualityComparer.Instance);
     private string? _pendingScene;
     private int _nextComponentIndex;
     private bool _needsCompact;
@@ -149,6 +151,7 @@ public sealed class Engine
         }
         UnloadScene();
         ActiveScene = name;
+        _sparesAsked.Clear();
         build(this);
         Compact();
     }
@@ -237,6 +240,11 @@ public sealed class Engine
                 if (tree.Holds((EngineObject?)_delayedDestroys[i].obj ?? _delayedDestroys[i].comp)) _delayedDestroys.RemoveAt(i);
             return tree.Revive(this);
         }
+        return BuildReusable(template);
+    }
+
+    private GameObject BuildReusable(Template template)
+    {
         int objectsBefore = _allObjects.Count, componentsBefore = _components.Count;
         var obj = template.Build();
         obj.reusable = ReusableTree.Capture(template, obj, _allObjects, objectsBefore, _components, componentsBefore);
@@ -244,6 +252,30 @@ public sealed class Engine
     }
 
     internal void Retire(ReusableTree tree) => _retired.Add(tree);
+
+    /// <summary>
+    /// Asks for <paramref name="count"/> more spare trees of a reusing template than the scene's
+    /// earlier asks, ready from the next frame: the missing ones are built and destroyed now. A
+    /// scene asks, while it is built, for as many as its play can hold at once, so play builds none.
+    /// </summary>
+    public void KeepSpares(Template template, int count)
+    {
+        if (!template.Reuses || count <= 0) return;
+        MakeCurrent();
+        _sparesAsked.TryGetValue(template, out int asked);
+        _sparesAsked[template] = asked += count;
+        int have = _spareTrees.TryGetValue(template, out var spare) ? spare.Count : 0;
+        foreach (var tree in _retired)
+            if (ReferenceEquals(tree.Template, template)) have++;
+        for (; have < Math.Min(asked, MaxSpareTrees); have++)
+        {
+            var obj = BuildReusable(template);
+            bool kept = obj.reusable is not null;
+            Destroy(obj);
+            // A template whose trees cannot be made again gets no spares.
+            if (!kept) return;
+        }
+    }
 
     internal void RegisterObject(GameObject obj, bool root)
     {

@@ -17,6 +17,16 @@ public sealed class RoutineScheduler
 
     public int Count => _running.Count;
 
+    /// <summary>
+    /// Makes sure <paramref name="count"/> routines can start beside those running without making
+    /// any bookkeeping: a scene asks, while it is built, for as many as its play runs at once.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        while (_spare.Count < count) _spare.Push(new RoutineState());
+        _running.EnsureCapacity(_running.Count + count);
+    }
+
     internal Coroutine Start(Component owner, IEnumerator routine)
     {
         // A component that cannot run it gets a handle that is done from the start.

@@ -4,5 +4,7 @@ namespace Zintero.Platform.Facades;
 public static class Debug
 {
     public static void Log(string line) => Engine.Current.Log.Info(line);
+    /// <summary>The line prefix, number, suffix; the sink need not make a string of it.</summary>
+    public static void Log(string prefix, int value, string suffix = "") => Engine.Current.Log.Info(prefix, value, suffix);
     public static void LogError(string line) => Engine.Current.Log.Error(line);
 }

@@ -14,7 +14,10 @@ public sealed class HeadlessHost
 
     public Engine Engine { get; }
     public MemoryLog Log { get; }
-    public RecordingAudio Audio { get; } = new();
+    // The log's lines and the sounds played, kept for a test: the recorders start with room for a
+    // long game, so what they keep is not counted as the game's allocation.
+    private const int RecorderCapacity = 1024;
+    public RecordingAudio Audio { get; } = new(RecorderCapacity);
     public ScriptedRandom Random { get; }
     public HeadlessApplication Application { get; } = new();
     public MemorySecureStorage SecureStorage { get; } = new();
@@ -32,7 +35,7 @@ public sealed class HeadlessHost
     public HeadlessHost(Action<Engine>? registerScenes = null, int seed = 1, float frameTime = 1f / 60f,
         string? dataFolder = null, int width = 1920, int height = 1080)
     {
-        Log = new MemoryLog();
+        Log = new MemoryLog(capacity: RecorderCapacity);
         Random = new ScriptedRandom(seed);
         var store = new KeyValueStore(dataFolder is null ? null : Path.Combine(dataFolder, "prefs.json"), Log);
         Engine = new Engine(Random, Log, store)

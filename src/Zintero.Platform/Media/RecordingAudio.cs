@@ -5,8 +5,10 @@ public sealed class RecordingAudio : IAudioDevice
 {
     public readonly record struct Played(string Clip, float Volume, bool Loop, long Frame);
 
-    private readonly List<Played> _played = new();
+    private readonly List<Played> _played;
     private readonly Dictionary<AudioSource, float> _volumes = new();
+    public RecordingAudio(int capacity = 0) { _played = new List<Played>(capacity); }
+
     public IReadOnlyList<Played> PlayedClips => _played;
     public int Stops { get; private set; }
 

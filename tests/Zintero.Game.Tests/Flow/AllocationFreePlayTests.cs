@@ -6,40 +6,54 @@ namespace Zintero.Game.Tests.Flow;
 
 /// <summary>
 /// Games played one after another in one host, by a seeded random player: once earlier games have
-/// left the engine its spare marbles and groups, a whole game allocates next to nothing (building
-/// each pair anew was hundreds of kilobytes over a game like this one). Bytes are counted, not
-/// timed, so the result is the same on every machine.
+/// run, a whole game of either one-player mode allocates nothing, from its first frame to the frame
+/// its board dies (building each pair anew was hundreds of kilobytes over a game like these). Bytes
+/// are counted, not timed, so the result is the same on every machine.
 /// </summary>
 public class AllocationFreePlayTests
 {
     [Fact]
-    public void After_warm_up_games_a_whole_game_allocates_next_to_nothing()
+    public void After_warm_up_games_whole_games_of_both_modes_allocate_nothing()
     {
         var host = new HeadlessHost(GameStart.Prepare, seed: 5);
         host.Engine.Renderer = null;
-        for (int game = 0; game < 6; game++) Play(host, seed: 100 + game, measure: false);
+        string[] modes = [SceneNames.OnePlayer, SceneNames.Endurance];
+        for (int game = 0; game < 4; game++) Play(host, modes[game % 2], seed: 100 + game);
 
-        var (allocating, frames, bytes, score) = Play(host, seed: 3, measure: true);
+        var allocating = new List<string>();
+        var games = new List<Game>();
+        // Most of these games only fill the board; a few clear groups, and two of them chain.
+        foreach (int seed in Enumerable.Range(1, 8))
+        {
+            foreach (var mode in modes)
+            {
+                var game = Play(host, mode, seed);
+                games.Add(game);
+                allocating.AddRange(game.Allocating.Select(f => $"{mode} seed {seed} {f}"));
+            }
+        }
 
-        // Long enough, with clears, to run every part of a turn many times.
-        Assert.True(frames > 1000 && score > 0, $"the game lasted {frames} frames and scored {score}");
-        // Left: a game's first clears still allocate a few hundred bytes.
-        Assert.True(bytes <= 512, $"{bytes} B over {frames} frames; frames that allocated: " + string.Join(", ", allocating.Take(10)));
+        // Every part of a turn ran many times, clears and chains among them, and every game ended in its board's death.
+        Assert.All(games, g => Assert.True(g.Frames > 500 && g.BoardDied, $"a game lasted {g.Frames} frames; board died: {g.BoardDied}"));
+        Assert.Contains(games, g => g.Score > 0);
+        Assert.Contains(games, g => g.Chains > 0);
+        Assert.True(allocating.Count == 0, "frames that allocated: " + string.Join(", ", allocating.Take(10)));
     }
 
-    /// <summary>Plays one game to its end; when measuring, the frames of play that allocated (all but the one the board dies in), and their bytes.</summary>
-    private static (List<string> allocating, int frames, long bytes, int score) Play(HeadlessHost host, int seed, bool measure)
+    private sealed record Game(List<string> Allocating, int Frames, int Score, int Chains, bool BoardDied);
+
+    /// <summary>Plays one game to its end: the frames that allocated (up to and with the one the board dies in), and what the game did.</summary>
+    private static Game Play(HeadlessHost host, string scene, int seed)
     {
         // The recorders are the harness's, not play's.
         host.Log.Clear();
         host.Audio.Clear();
-        host.LoadScene(SceneNames.OnePlayer);
+        host.LoadScene(scene);
         host.Step();
         var player = new RandomToucher(host, seed);
         var manager = host.Find<PlayerManager>()!;
         Assert.True(GameManager.IsGameActive());
         var allocating = new List<string>();
-        long total = 0;
         int frame = 0;
         for (; GameManager.IsGameActive() && frame < 60 * 60 * 20; frame++)
         {
@@ -48,13 +62,10 @@ public class AllocationFreePlayTests
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            // The frame the board dies starts the end of the game (tile pops, banner, results): not play.
-            if (!measure || bytes == 0 || !GameManager.IsGameActive()) continue;
-            total += bytes;
-            allocating.Add($"frame {frame} ({state}): {bytes} B");
+            if (bytes != 0) allocating.Add($"frame {frame} ({state}): {bytes} B");
         }
         Assert.False(GameManager.IsGameActive());
-        return (allocating, frame, total, manager.score);
+        return new Game(allocating, frame, manager.score, manager.chains, !manager.boardReference!.boardAlive);
     }
 
     /// <summary>About three gestures a second: a tap to turn, a drag of a column either way, or a swipe down.</summary>

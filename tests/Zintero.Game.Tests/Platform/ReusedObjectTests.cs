@@ -100,4 +100,39 @@ public class ReusedObjectTests
         Assert.False(ReferenceEquals(made, lostChild) || ReferenceEquals(made, grewChild) || ReferenceEquals(made, grewComponent));
         Assert.Equal(1, made.transform.childCount);
     }
+
+    [Fact]
+    public void Spares_asked_for_while_a_scene_is_built_are_made_then_and_play_builds_none()
+    {
+        var host = new HeadlessHost();
+        int builds = 0;
+        var template = new Template("Thing", () =>
+        {
+            builds++;
+            var root = new GameObject("Thing");
+            root.AddComponent<Counter>();
+            return root;
+        })
+        { Reuses = true };
+        // Two boards of a scene ask for three each; a later scene asking the same finds them spare.
+        host.Engine.RegisterScene("Play", e =>
+        {
+            e.KeepSpares(template, 3);
+            e.KeepSpares(template, 3);
+        });
+        host.Engine.LoadSceneNow("Play");
+        Assert.Equal(6, builds);
+        Assert.Null(host.Find<Counter>());
+
+        host.Step();
+        var made = Enumerable.Range(0, 6).Select(_ => host.Engine.Instantiate(template)).ToList();
+        host.Step();
+        Assert.Equal(6, builds);
+        Assert.All(made, m => Assert.Equal(1, m.GetComponent<Counter>()!.starts));
+
+        host.Engine.LoadSceneNow("Play");
+        host.Step();
+        for (int i = 0; i < 7; i++) host.Engine.Instantiate(template);
+        Assert.Equal(7, builds);
+    }
 }
