@@ -10,6 +10,7 @@ namespace Zintero.Game.Tests.Flow;
 /// its board dies (building each pair anew was hundreds of kilobytes over a game like these). Bytes
 /// are counted, not timed, so the result is the same on every machine.
 /// </summary>
+[Collection(AllocationCounting.Name)]
 public class AllocationFreePlayTests
 {
     [Fact]
