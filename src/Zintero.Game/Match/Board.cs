@@ -85,8 +85,13 @@ public class Board : Component
     public float GetWidthScale() => widthScale;
 
     /// <summary>A point in the marble container's local frame to its cell, truncating toward zero.</summary>
-    public static BoardPosition TranslateWorldPositionIntoBoardPosition(Vector3 point) =>
-        new((int)(point.x / kTileWidth), (int)(point.y / kTileHeight));
+    public static BoardPosition TranslateWorldPositionIntoBoardPosition(Vector3 point) => CellAt(point, Engine.Current);
+
+    /// <summary>The same, reading the cell size of a given engine: falling tiles ask several times a frame.</summary>
+    internal static BoardPosition CellAt(Vector3 point, Engine engine) =>
+        new((int)(point.x / s_tileWidth.In(engine)), (int)(point.y / s_tileHeight.In(engine)));
+
+    internal static float TileHeightIn(Engine engine) => s_tileHeight.In(engine);
 
     public Vector3 TranslateBoardPositionIntoWorldPosition(BoardPosition pos)
     {
@@ -98,8 +103,11 @@ public class Board : Component
     /// <summary>The lowest empty row of a column; 12 when the column is full, so it always indexes a row.</summary>
     public int GetLowestEmptySpace(int column)
     {
+        // Off the board every cell reads as empty.
+        if ((uint)column >= kBoardWidth) return 0;
+        var grid = tiles;
         for (int row = 0; row < kBoardHeight; row++)
-            if (GetTileAt(row, column) == null) return row;
+            if (!grid[row, column].Exists()) return row;
         return kBoardHeight - 1;
     }
 
@@ -145,12 +153,14 @@ public class Board : Component
     /// <summary>Asks every resting marble of the play rows to fall if the cell below it emptied.</summary>
     public void CheckForFallRestart()
     {
+        // Runs every other frame while anything falls: the cells are read straight, all in range.
+        var grid = tiles;
         for (int h = 1; h < kBoardHeight; h++)
         {
             for (int w = 0; w < kBoardWidth; w++)
             {
-                var tile = GetTileAt(h, w);
-                if (tile is Marble marble && !marble.IsDestroying())
+                var tile = grid[h, w];
+                if (tile.Exists() && tile is Marble marble && !marble.destroying)
                     marble.CheckForFallRestart(0);
             }
         }

@@ -210,13 +210,14 @@ public class Marble : Tile
         bool keyed = KeyInput();
         // A press that began on a button (pause, resume) is the button's, not a move.
         if (engine.Events.PointerCaptured) return;
-        bool touchBegan = Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Began;
-        if (touchBegan || Input.GetMouseButtonDown(0))
+        var input = engine.Input;
+        bool touchBegan = TouchIn(TouchPhase.Began);
+        if (touchBegan || input.mouseDown)
         {
-            Vector3 pointer = touchBegan ? Input.GetTouch(0).position : Input.mousePosition;
+            Vector3 pointer = touchBegan ? input.touches[0].position : input.mousePosition;
             touchDownPositionDrag = pointer;
             touchDownPositionSwipe = pointer;
-            touchTime = Time.time;
+            touchTime = engine.time;
         }
 
         if (!keyed && !DragUpdate() && !SwipeUpdate()) TapUpdate();
@@ -239,19 +240,25 @@ public class Marble : Tile
     private float GestureScale => boardReference == null ? 1f
         : boardReference.canvas != null ? boardReference.canvas.scaleFactor : boardReference.widthScale;
 
-    private static bool TouchIn(TouchPhase phase) => Input.touchCount > 0 && Input.GetTouch(0).phase == phase;
+    // The pair in play reads this frame's input several times a frame, straight from its engine.
+    private bool TouchIn(TouchPhase phase)
+    {
+        var touches = engine.Input.touches;
+        return touches.Count > 0 && touches[0].phase == phase;
+    }
 
-    private static Vector3 Pointer(TouchPhase phase) =>
-        TouchIn(phase) ? Input.GetTouch(0).position : Input.mousePosition;
+    private Vector3 Pointer(TouchPhase phase) =>
+        TouchIn(phase) ? engine.Input.touches[0].position : engine.Input.mousePosition;
 
     public bool DragUpdate()
     {
         if (transform.position.y <= 0 || !falling || !isControlMarble || attachedMarble == null || !attachedMarble.canRotate)
             return false;
         bool touchMoved = TouchIn(TouchPhase.Moved);
-        if (!touchMoved && !Input.GetMouseButton(0)) return false;
+        var input = engine.Input;
+        if (!touchMoved && !input.mouseHeld) return false;
 
-        Vector3 pointer = touchMoved ? Input.GetTouch(0).position : Input.mousePosition;
+        Vector3 pointer = touchMoved ? input.touches[0].position : input.mousePosition;
         dragDirection = pointer - touchDownPositionDrag;
         if (dragDirection.magnitude <= kminDistanceForADrag * GestureScale) return false;
         dragDirection = dragDirection.normalized;
@@ -297,10 +304,10 @@ public class Marble : Tile
             FastDrop();
             return true;
         }
-        if (Time.time - touchTime >= kSwipeTime) return false;
+        if (engine.time - touchTime >= kSwipeTime) return false;
         if (transform.position.y <= 0 || !falling || !isControlMarble) return false;
         bool touchEnded = TouchIn(TouchPhase.Ended);
-        if (!touchEnded && !Input.GetMouseButtonUp(0)) return false;
+        if (!touchEnded && !engine.Input.mouseUp) return false;
 
         Vector3 pointer = Pointer(TouchPhase.Ended);
         swipeDirection = pointer - touchDownPositionSwipe;
@@ -324,11 +331,11 @@ public class Marble : Tile
         if (DevelopmentKeys.Pressed(KeyCode.A)) TapRight();
         else if (DevelopmentKeys.Pressed(KeyCode.S)) TapLeft();
 
-        if (!TouchIn(TouchPhase.Ended) && !Input.GetMouseButtonUp(0)) return;
+        if (!TouchIn(TouchPhase.Ended) && !engine.Input.mouseUp) return;
         Vector3 pointer = Pointer(TouchPhase.Ended);
         swipeDirection = pointer - touchDownPositionSwipe;
         if (swipeDirection.magnitude >= kminDistanceForATap * GestureScale) return;
-        if (pointer.x > Screen.width * 0.5f) TapLeft();
+        if (pointer.x > engine.screenWidth * 0.5f) TapLeft();
         else TapRight();
     }
 

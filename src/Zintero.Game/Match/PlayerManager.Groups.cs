@@ -141,8 +141,8 @@ public partial class PlayerManager
     private Marble? GroupCandidate(int h, int w)
     {
         if (_joined[h, w]) return null;
-        var tile = boardReference!.GetTileAt(h, w);
-        if (tile == null || tile is not Marble marble) return null;
+        // GetTileAt answers null for an empty or destroyed cell.
+        if (boardReference!.GetTileAt(h, w) is not Marble marble) return null;
         if (marble.GetID() == TileID.Black || marble.collectionObject != null) return null;
         return marble;
     }

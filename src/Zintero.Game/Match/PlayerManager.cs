@@ -164,10 +164,14 @@ public partial class PlayerManager : Component
             return;
         }
         CollectTiles();
+        // The pair waiting at the spawn point never lands while it waits.
+        bool hasSpawner = spawnerReference != null;
+        var nextControl = hasSpawner ? spawnerReference!.controlMarble : null;
+        var nextAttached = hasSpawner ? spawnerReference!.attachMarble : null;
         for (int i = 0; i < _tiles.Count; i++)
         {
             var tile = _tiles[i];
-            if (IsNextPair(tile)) continue;
+            if (hasSpawner && (ReferenceEquals(tile, nextControl) || ReferenceEquals(tile, nextAttached))) continue;
             if (!tile.landed || tile.willMove)
             {
                 SetState(PlayerState.TriggeringMarbleMovement);
@@ -186,11 +190,6 @@ public partial class PlayerManager : Component
         _tiles.Clear();
         if (parent != null) parent.gameObject.GetComponentsInChildren(_tiles);
     }
-
-    // The pair waiting at the spawn point never lands while it waits.
-    private bool IsNextPair(Tile tile) =>
-        spawnerReference != null &&
-        (ReferenceEquals(tile, spawnerReference.controlMarble) || ReferenceEquals(tile, spawnerReference.attachMarble));
 
     public void CheckForMatches()
     {

@@ -146,7 +146,7 @@ public class Tile : Component
     protected BoardPosition CellOf(Vector3 world)
     {
         var local = transform.parent != null ? transform.parent.InverseTransformPoint(world) : world;
-        return Board.TranslateWorldPositionIntoBoardPosition(local);
+        return Board.CellAt(local, engine);
     }
 
     public void FallUpdate()
@@ -155,8 +155,9 @@ public class Tile : Component
         // The step limit is a fifth of a cell in board units, so the steps a fall takes do not
         // depend on the window's size.
         float scale = boardReference.heightScale;
-        float frameLength = currentSpeed * scale * Time.deltaTime;
-        float stepLength = currentSpeed * Time.deltaTime > 0.2f * Board.kTileHeight
+        float dt = engine.deltaTime;
+        float frameLength = currentSpeed * scale * dt;
+        float stepLength = currentSpeed * dt > 0.2f * Board.TileHeightIn(engine)
             ? currentSpeed * scale * 0.02f
             : frameLength;
         var step = new Vector3(0, -stepLength, 0);

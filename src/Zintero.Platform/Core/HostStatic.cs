@@ -20,4 +20,7 @@ public sealed class HostStatic<T>
         get => Engine.Current.StaticSlot(_index, _initial);
         set => Engine.Current.StaticSlot(_index, _initial) = value;
     }
+
+    /// <summary>The value in a given engine, for per-frame code that has its engine at hand (no thread lookup).</summary>
+    public ref T In(Engine engine) => ref engine.StaticSlot(_index, _initial);
 }

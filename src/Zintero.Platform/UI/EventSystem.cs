@@ -221,13 +221,17 @@ public sealed class EventSystem
     {
         int dx = 0, dy = 0;
         bool tab = false, submit = false, back = false;
-        if (Down(input, KeyCode.UpArrow) | Down(input, GamepadButton.DPadUp) | Down(input, GamepadButton.StickUp)) dy = 1;
-        else if (Down(input, KeyCode.DownArrow) | Down(input, GamepadButton.DPadDown) | Down(input, GamepadButton.StickDown)) dy = -1;
-        else if (Down(input, KeyCode.LeftArrow) | Down(input, GamepadButton.DPadLeft) | Down(input, GamepadButton.StickLeft)) dx = -1;
-        else if (Down(input, KeyCode.RightArrow) | Down(input, GamepadButton.DPadRight) | Down(input, GamepadButton.StickRight)) dx = 1;
-        if (Down(input, KeyCode.Tab)) tab = true;
-        if (Down(input, KeyCode.Return) | Down(input, KeyCode.Space) | Down(input, GamepadButton.FaceDown)) submit = true;
-        if (Down(input, KeyCode.Escape) | Down(input, GamepadButton.FaceRight)) back = true;
+        // Most frames have nothing pressed; then none of these can be down.
+        if (input.keysDown.Count > 0 || input.buttonsDown.Count > 0)
+        {
+            if (Down(input, KeyCode.UpArrow) | Down(input, GamepadButton.DPadUp) | Down(input, GamepadButton.StickUp)) dy = 1;
+            else if (Down(input, KeyCode.DownArrow) | Down(input, GamepadButton.DPadDown) | Down(input, GamepadButton.StickDown)) dy = -1;
+            else if (Down(input, KeyCode.LeftArrow) | Down(input, GamepadButton.DPadLeft) | Down(input, GamepadButton.StickLeft)) dx = -1;
+            else if (Down(input, KeyCode.RightArrow) | Down(input, GamepadButton.DPadRight) | Down(input, GamepadButton.StickRight)) dx = 1;
+            if (Down(input, KeyCode.Tab)) tab = true;
+            if (Down(input, KeyCode.Return) | Down(input, KeyCode.Space) | Down(input, GamepadButton.FaceDown)) submit = true;
+            if (Down(input, KeyCode.Escape) | Down(input, GamepadButton.FaceRight)) back = true;
+        }
 
         bool pressedDirection = dx != 0 || dy != 0;
         if (!pressedDirection && (_repeatX != 0 || _repeatY != 0))
