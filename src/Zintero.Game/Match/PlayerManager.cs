@@ -168,7 +168,8 @@ public partial class PlayerManager : Component
         bool hasSpawner = spawnerReference != null;
         var nextControl = hasSpawner ? spawnerReference!.controlMarble : null;
         var nextAttached = hasSpawner ? spawnerReference!.attachMarble : null;
-        for (int i = 0; i < _tiles.Count; i++)
+        // Newest last: the pair in play sits at the end, so looking from there usually stops at once.
+        for (int i = _tiles.Count - 1; i >= 0; i--)
         {
             var tile = _tiles[i];
             if (hasSpawner && (ReferenceEquals(tile, nextControl) || ReferenceEquals(tile, nextAttached))) continue;
