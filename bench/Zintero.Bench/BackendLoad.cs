@@ -18,6 +18,7 @@ namespace Zintero.Bench;
 public static class BackendLoad
 {
     private const int Fetches = 1_000;
+    private const int WarmUpPosts = 1_500;
     private static readonly (int Clients, int Posts)[] PostRuns = [(1, 500), (16, 2_000), (64, 4_000)];
 
     public static async Task<int> RunAsync(string[] args)
@@ -40,21 +41,17 @@ public static class BackendLoad
         string scores = $"v1/leaderboards/{BackendSeed.Board}/scores";
         using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = 256 };
         using var http = new HttpClient(handler, disposeHandler: false) { BaseAddress = server.Address };
-        int needed = PostRuns.Sum(r => r.Posts) + 1;
+        int measured = PostRuns.Sum(r => r.Posts);
         var making = Stopwatch.StartNew();
-        var tokens = await NewSessionsAsync(http, needed);
-        Console.WriteLine($"Logged in {needed:N0} new players in {making.Elapsed.TotalSeconds:0.0} s");
-
-        // Warm-up, so the figures are not the JIT's.
-        await PostAsync(http, scores, tokens[^1], 1);
-        for (int i = 0; i < 50; i++)
-            await GetAsync(http, $"{scores}?page={1 + i * 1000}", tokens[0]);
+        var tokens = await NewSessionsAsync(http, measured + WarmUpPosts);
+        Console.WriteLine($"Logged in {tokens.Length:N0} new players in {making.Elapsed.TotalSeconds:0.0} s");
+        await WarmUpAsync(http, server, scores, tokens[measured..], players);
 
         var pages = new Random(5);
         foreach (var (label, pick) in new (string, Func<long>)[]
                  {
                      ("page 1", () => 1), ("random page", () => pages.NextInt64(1, players / 20 + 1)),
-                     ("last page", () => (players + 1) / 20 + 1),
+                     ("last page", () => (players + WarmUpPosts - 1) / 20 + 1),
                  })
         {
             var latencies = new double[Fetches];
@@ -80,6 +77,32 @@ public static class BackendLoad
         // Those players post again below their best: the reply is a rank lookup and nothing changes.
         var (ranks, _, rankCpu) = await PostAllAsync(http, server, scores, 1, Fetches, i => (tokens[i], 0));
         Console.WriteLine($"Rank (a post that leaves the best as it is): {Summary(ranks)}, {rankCpu}");
+    }
+
+    /// <summary>
+    /// Every path measured, run until the JIT has compiled it at full tier, and then a wait for the
+    /// server to go quiet: on one core, background compiles would otherwise run inside the first
+    /// figures (a short warm-up left about a fifth of the server's CPU in the JIT during the posts).
+    /// </summary>
+    private static async Task WarmUpAsync(HttpClient http, BackendProcess server, string scores, string[] tokens, int players)
+    {
+        var random = new Random(7);
+        for (int i = 0; i < 300; i++)
+            await GetAsync(http, $"{scores}?page={random.NextInt64(1, players / 20 + 2)}", tokens[0]);
+        int half = tokens.Length / 2;
+        await PostAllAsync(http, server, scores, 1, half, i => (tokens[i], random.Next(0, 1_000_000)));
+        await PostAllAsync(http, server, scores, 16, tokens.Length - half, i => (tokens[half + i], random.Next(0, 1_000_000)));
+        await PostAllAsync(http, server, scores, 1, half, i => (tokens[i], 0));
+        var quiet = Stopwatch.StartNew();
+        for (var before = server.CpuTime; quiet.Elapsed < TimeSpan.FromSeconds(20);)
+        {
+            await Task.Delay(500);
+            var now = server.CpuTime;
+            if (now - before <= TimeSpan.FromMilliseconds(20))
+                break;
+            before = now;
+        }
+        Console.WriteLine($"Warmed up with {tokens.Length:N0} posts; the server was quiet {quiet.Elapsed.TotalSeconds:0.0} s later");
     }
 
     private static async Task<(double[] Latencies, double Rate, string Cpu)> PostAllAsync(HttpClient http, BackendProcess server,
