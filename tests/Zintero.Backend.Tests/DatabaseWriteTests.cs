@@ -55,4 +55,21 @@ public abstract class DatabaseWriteTests(DatabaseKind database)
         else
             Assert.Equal(expected.Order(), kept.Order());
     }
+
+    /// <summary>A write that commits alone (nothing queued with it) and fails keeps nothing either, and the writer goes on.</summary>
+    [DatabaseFact]
+    public async Task A_failing_write_alone_keeps_nothing()
+    {
+        using var place = new TestDatabase(database);
+        using var db = place.Open();
+        await Assert.ThrowsAsync<InvalidOperationException>(() => db.WriteAsync<int>((c, t) =>
+        {
+            Database.Execute(c, t, "INSERT INTO events (kind, game_version, received_at) VALUES ('refused', '', 0)");
+            throw new InvalidOperationException("refused");
+        }));
+        Assert.Equal(1, await db.WriteAsync((c, t) =>
+            Database.Execute(c, t, "INSERT INTO events (kind, game_version, received_at) VALUES ('kept', '', 0)")));
+        Assert.Equal((1L, "kept"), db.Read(c => (Database.Scalar<long>(c, null, "SELECT count(*) FROM events"),
+            Database.Scalar<string>(c, null, "SELECT min(kind) FROM events"))));
+    }
 }

@@ -118,13 +118,10 @@ public sealed class PlayerStore(Database db, TimeProvider time)
     public Task<string> CreateSessionAsync(string playerId, TimeSpan lifetime) =>
         CreateTokenAsync("sessions", playerId, lifetime, onlyOne: false);
 
+    // Every request in a session asks this first, so the statement stays prepared.
     public string? ResolveSession(string token) => db.Read(c =>
-    {
-        using var command = Database.Command(c, null,
-            "SELECT player_id FROM sessions WHERE token_hash = @hash AND expires_at > @now",
-            ("@hash", Secrets.Hash(token)), ("@now", Now));
-        return command.ExecuteScalar() as string;
-    });
+        db.Cached(c, null, "SELECT player_id FROM sessions WHERE token_hash = @hash AND expires_at > @now",
+            ("@hash", Secrets.Hash(token)), ("@now", Now)).ExecuteScalar() as string);
 
     /// <summary>A new reset code for the player; any code sent before it stops working.</summary>
     public Task<string> CreatePasswordResetAsync(string playerId, TimeSpan lifetime) =>

@@ -96,17 +96,27 @@ internal sealed class SqliteWriter : IDisposable
         try
         {
             using var transaction = connection.BeginTransaction(deferred: false);
+            // A write alone needs no savepoint: undoing it is undoing the transaction.
+            bool alone = batch.Count == 1;
             foreach (var write in batch)
             {
-                transaction.Save("w");
+                if (!alone)
+                    transaction.Save("w");
                 try
                 {
                     write.Run(connection, transaction);
-                    transaction.Release("w");
+                    if (!alone)
+                        transaction.Release("w");
                     done.Add(write);
                 }
                 catch (Exception e) when (e is not SqliteException { SqliteErrorCode: SQLitePCL.raw.SQLITE_IOERR or SQLitePCL.raw.SQLITE_FULL or SQLitePCL.raw.SQLITE_CORRUPT })
                 {
+                    if (alone)
+                    {
+                        transaction.Rollback();
+                        write.Fail(e);
+                        return;
+                    }
                     transaction.Rollback("w");
                     transaction.Release("w");
                     write.Fail(e);
