@@ -31,8 +31,13 @@ public static class DesktopHost
         StartTrace.Mark("main");
         // The pictures a scene is built with are found and painted on other cores, and the fonts
         // are looked up and rasterised, while the backend starts and the window opens. The code
-        // behind the first save and the first input poll is compiled there too.
-        _ = Task.Run(ContentWarmUp.Begin).ContinueWith(_ => StartTrace.Mark("scene pictures painted"), TaskScheduler.Default);
+        // behind the first save and the first input poll is compiled there too. A start on the
+        // main menu paints only the menu's pictures first: the rest would take cores from the
+        // first frame on a machine with few of them, and paint once it is up.
+        var painting = options.Scene == DesktopOptions.DefaultScene && options.Preview is null
+            ? Task.Run(() => ContentWarmUp.Begin(MainMenuSceneBuilder.Pictures()))
+            : Task.Run(ContentWarmUp.Begin);
+        _ = painting.ContinueWith(_ => StartTrace.Mark("scene pictures painted"), TaskScheduler.Default);
         _ = Task.Run(KeyValueStore.WarmUp);
         _ = Task.Run(WarmUpInput);
         var rasterised = FontSet.RasteriseAsync();

@@ -15,11 +15,20 @@ public static class ContentWarmUp
         .Append(Task.Run(() => MedalPictures.For(Rewards.MedalController.MEDAL_MATCH_4_RED).pixels)));
 
     /// <summary>
-    /// Paints the pictures that wait until they are first drawn (medals, badges), so opening their
-    /// panel later does not stall; started once the first frame is up, so they do not delay it.
+    /// Paints only these pictures, each on its own task: a start scene's own, when the rest can
+    /// wait for <see cref="BeginDeferred"/> instead of taking cores from the first frame.
+    /// </summary>
+    public static Task Begin(IEnumerable<Func<Sprite>> pictures) =>
+        Task.WhenAll(pictures.Select(p => Task.Run(() => p().pixels)));
+
+    /// <summary>
+    /// Paints every picture not painted yet: those scenes are built with and those that wait until
+    /// they are first drawn (medals, badges), so a later scene or panel does not stall; started
+    /// once the first frame is up, so they do not delay it.
     /// </summary>
     public static Task BeginDeferred() =>
-        Task.WhenAll(Fields<Sprite>().Where(p => !p.IsPainted).Select(p => Task.Run(() => p.pixels)));
+        Task.WhenAll(Fields<Lazy<Sprite>>().Where(p => !p.IsValueCreated).Select(p => (Task)Task.Run(() => p.Value))
+            .Concat(Fields<Sprite>().Where(p => !p.IsPainted).Select(p => Task.Run(() => p.pixels))));
 
     /// <summary>The content classes' static values of this type, single or in arrays.</summary>
     private static List<T> Fields<T>()

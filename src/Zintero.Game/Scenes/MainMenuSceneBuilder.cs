@@ -11,6 +11,17 @@ namespace Zintero.Game.Scenes;
 /// </summary>
 public static class MainMenuSceneBuilder
 {
+    /// <summary>
+    /// The content pictures the menu is built with, one getter each: the backdrop, the marbles and
+    /// glow of the rank badge, and the medal on the medal button. A program paints these on other
+    /// cores while its window opens, and the rest once the menu is up.
+    /// </summary>
+    public static IEnumerable<Func<Sprite>> Pictures() =>
+        Enumerable.Range(0, MarbleColours.Count).Select(id => (Func<Sprite>)(() => MarbleSprites.For(id)))
+            .Append(() => Backgrounds.Sky)
+            .Append(() => MarbleSprites.Glow)
+            .Append(() => MedalPictures.For(Rewards.MedalController.MEDAL_MATCH_4_RED));
+
     public static void Build(Engine engine)
     {
         // The long-lived objects first: their starts run before the menu's.

@@ -40,6 +40,9 @@ public sealed class Sprite
     /// </summary>
     public static Sprite Deferred(string name, int width, int height, Func<Sprite> paint) => new(name, width, height, paint);
 
+    /// <summary>True for a sprite made by <see cref="Deferred"/>, painted when first read.</summary>
+    public bool IsDeferred => _painted is not null;
+
     /// <summary>False until a deferred sprite's pixels have been painted.</summary>
     public bool IsPainted => _painted is null || _painted.IsValueCreated;
 
