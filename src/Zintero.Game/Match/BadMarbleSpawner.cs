@@ -89,7 +89,28 @@ public class BadMarbleSpawner : Component
 
     public IEnumerator ReleaseAMarble(WaitForSeconds delay)
     {
-        yield return delay;
+        ReusableRoutine<BadMarbleSpawner>? free = null;
+        for (int i = 0; i < _releases.Count && free is null; i++)
+            if (!_releases[i].Busy) free = _releases[i];
+        if (free is null) _releases.Add(free = new ReusableRoutine<BadMarbleSpawner>(this, s_release));
+        return ReusableRoutine.Next(ref free, this, s_release, delay);
+    }
+
+    // A drop starts one release per marble at once, each a routine made with the spawner and
+    // reused; room for a board's worth, more made (and kept) for a bigger drop.
+    private readonly List<ReusableRoutine<BadMarbleSpawner>> _releases = new(PlayerManager.kPlayCells);
+    private ReusableRoutine<BadMarbleSpawner>? _removeAnimation;
+    private static readonly Action<BadMarbleSpawner> s_release = static s => s.ReleaseOne();
+    private static readonly Action<BadMarbleSpawner> s_removeAnimation = static s => s.HideIncomingEffect();
+
+    public BadMarbleSpawner()
+    {
+        for (int i = 0; i < PlayerManager.kPlayCells; i++) _releases.Add(new ReusableRoutine<BadMarbleSpawner>(this, s_release));
+        _removeAnimation = new ReusableRoutine<BadMarbleSpawner>(this, s_removeAnimation);
+    }
+
+    private void ReleaseOne()
+    {
         SetLowestColumnAsSpawnPosition();
         if (marblePrototype != null && board != null)
         {
@@ -108,9 +129,11 @@ public class BadMarbleSpawner : Component
         }
     }
 
-    public IEnumerator RemoveAnimation(WaitForSeconds delay)
+    public IEnumerator RemoveAnimation(WaitForSeconds delay) =>
+        ReusableRoutine.Next(ref _removeAnimation, this, s_removeAnimation, delay);
+
+    private void HideIncomingEffect()
     {
-        yield return delay;
         if (fireBadMarbleFXAnimator != null) fireBadMarbleFXAnimator.gameObject.SetActive(false);
     }
 

@@ -39,9 +39,15 @@ public partial class PlayerManager
     /// Ends one attack in force when its time is up: freeze first, then speed-up, then swap,
     /// whichever attack started this routine.
     /// </summary>
-    public IEnumerator RemoveBonus(float delay)
+    public IEnumerator RemoveBonus(float delay) =>
+        ReusableRoutine.Next(ref _removeBonus, this, s_removeBonus, WaitForSeconds.Of(delay));
+
+    // Started by every attack received; a second one is made (and kept) only while one is still waiting.
+    private ReusableRoutine<PlayerManager>? _removeBonus;
+    private static readonly Action<PlayerManager> s_removeBonus = static m => m.EndBonus();
+
+    private void EndBonus()
     {
-        yield return WaitForSeconds.Of(delay);
         if (frozen)
         {
             SetFrozen(false);

@@ -113,61 +113,49 @@ public class PowerBar : Component
 
     public int GetAttackCount() => attacks;
 
-    public IEnumerator TriggerFreeze(float delay)
+    public IEnumerator TriggerFreeze(float delay) =>
+        freezeOpponent == null ? ResetOnly() : ReusableRoutine.Next(ref _triggerFreeze, this, s_triggerFreeze, WaitForSeconds.Of(delay));
+
+    private void StartFreeze()
     {
-        if (freezeOpponent == null)
-        {
-            ResetBar();
-            yield break;
-        }
-        yield return WaitForSeconds.Of(delay);
         PlaySound(FreezeSoundEffect);
-        Show(freezeOpponent, freezeAnimationState);
+        Show(freezeOpponent!, freezeAnimationState);
         StartCoroutine(RemoveFreeze(freezeAnimationTime));
         if (opponentPlayerManager != null) opponentPlayerManager.FreezePlay(freezeAnimationTime);
         Record(PlayerRecord.FreezeBonusTriggered);
         ResetBar();
     }
 
-    public IEnumerator TriggerObscure(float delay)
+    public IEnumerator TriggerObscure(float delay) =>
+        obscureOpponent == null ? ResetOnly() : ReusableRoutine.Next(ref _triggerObscure, this, s_triggerObscure, WaitForSeconds.Of(delay));
+
+    private void StartObscure()
     {
-        if (obscureOpponent == null)
-        {
-            ResetBar();
-            yield break;
-        }
-        yield return WaitForSeconds.Of(delay);
         PlaySound(ObscureSoundEffect);
-        Show(obscureOpponent, obscureAnimationState);
+        Show(obscureOpponent!, obscureAnimationState);
         StartCoroutine(RemoveObscure(obscureAnimationTime));
         Record(PlayerRecord.ObscureBonusTriggered);
         ResetBar();
     }
 
-    public IEnumerator TriggerSpeedUp(float delay)
+    public IEnumerator TriggerSpeedUp(float delay) =>
+        speedUpOpponent == null ? ResetOnly() : ReusableRoutine.Next(ref _triggerSpeedUp, this, s_triggerSpeedUp, WaitForSeconds.Of(delay));
+
+    private void StartSpeedUp()
     {
-        if (speedUpOpponent == null)
-        {
-            ResetBar();
-            yield break;
-        }
-        yield return WaitForSeconds.Of(delay);
         PlaySound(SpeedupSoundEffect);
-        Show(speedUpOpponent, speedUpAnimationState);
+        Show(speedUpOpponent!, speedUpAnimationState);
         StartCoroutine(RemoveSpeedUp(speedUpAnimationTime));
         if (opponentPlayerManager != null) opponentPlayerManager.SpeedUpPlay(speedUpAnimationTime);
         Record(PlayerRecord.SpeedUpBonusTriggered);
         ResetBar();
     }
 
-    public IEnumerator TriggerSwap(float delay)
+    public IEnumerator TriggerSwap(float delay) =>
+        swapUpOpponent == null ? ResetOnly() : ReusableRoutine.Next(ref _triggerSwap, this, s_triggerSwap, WaitForSeconds.Of(delay));
+
+    private void StartSwap()
     {
-        if (swapUpOpponent == null)
-        {
-            ResetBar();
-            yield break;
-        }
-        yield return WaitForSeconds.Of(delay);
         // One loop for overlapping swaps: the first swap's end stops it.
         if (!PlayingSwapSoundEffect && AudioManager.VolumeOn && AudioSourceOnThis != null && FlashingSoundEffect != null)
         {
@@ -176,37 +164,77 @@ public class PowerBar : Component
             AudioSourceOnThis.loop = true;
             AudioSourceOnThis.Play();
         }
-        Show(swapUpOpponent, swapUpAnimationState);
+        Show(swapUpOpponent!, swapUpAnimationState);
         StartCoroutine(RemoveSwap(swapUpAnimationTime));
         if (opponentPlayerManager != null) opponentPlayerManager.SwapUpPlay(swapUpAnimationTime);
         Record(PlayerRecord.SwapUpBonusTriggered);
         ResetBar();
     }
 
-    public IEnumerator RemoveFreeze(float delay)
+    public IEnumerator RemoveFreeze(float delay) =>
+        ReusableRoutine.Next(ref _removeFreeze, this, s_removeFreeze, WaitForSeconds.Of(delay));
+
+    private void EndFreeze()
     {
-        yield return WaitForSeconds.Of(delay);
         Hide(freezeOpponent);
     }
 
-    public IEnumerator RemoveObscure(float delay)
+    public IEnumerator RemoveObscure(float delay) =>
+        ReusableRoutine.Next(ref _removeObscure, this, s_removeObscure, WaitForSeconds.Of(delay));
+
+    private void EndObscure()
     {
-        yield return WaitForSeconds.Of(delay);
         Hide(obscureOpponent);
     }
 
-    public IEnumerator RemoveSpeedUp(float delay)
+    public IEnumerator RemoveSpeedUp(float delay) =>
+        ReusableRoutine.Next(ref _removeSpeedUp, this, s_removeSpeedUp, WaitForSeconds.Of(delay));
+
+    private void EndSpeedUp()
     {
-        yield return WaitForSeconds.Of(delay);
         Hide(speedUpOpponent);
     }
 
-    public IEnumerator RemoveSwap(float delay)
+    public IEnumerator RemoveSwap(float delay) =>
+        ReusableRoutine.Next(ref _removeSwap, this, s_removeSwap, WaitForSeconds.Of(delay));
+
+    private void EndSwap()
     {
-        yield return WaitForSeconds.Of(delay);
         Hide(swapUpOpponent);
         if (AudioSourceOnThis != null) AudioSourceOnThis.Stop();
         PlayingSwapSoundEffect = false;
+    }
+
+    // An attack and its end run on every fill of the bar: routine objects made with the bar, a
+    // second one made (and kept) only while an earlier attack of the kind is still running.
+    private ReusableRoutine<PowerBar>? _triggerFreeze, _triggerObscure, _triggerSpeedUp, _triggerSwap;
+    private ReusableRoutine<PowerBar>? _removeFreeze, _removeObscure, _removeSpeedUp, _removeSwap;
+    private static readonly Action<PowerBar> s_triggerFreeze = static p => p.StartFreeze();
+    private static readonly Action<PowerBar> s_triggerObscure = static p => p.StartObscure();
+    private static readonly Action<PowerBar> s_triggerSpeedUp = static p => p.StartSpeedUp();
+    private static readonly Action<PowerBar> s_triggerSwap = static p => p.StartSwap();
+    private static readonly Action<PowerBar> s_removeFreeze = static p => p.EndFreeze();
+    private static readonly Action<PowerBar> s_removeObscure = static p => p.EndObscure();
+    private static readonly Action<PowerBar> s_removeSpeedUp = static p => p.EndSpeedUp();
+    private static readonly Action<PowerBar> s_removeSwap = static p => p.EndSwap();
+
+    public PowerBar()
+    {
+        _triggerFreeze = new ReusableRoutine<PowerBar>(this, s_triggerFreeze);
+        _triggerObscure = new ReusableRoutine<PowerBar>(this, s_triggerObscure);
+        _triggerSpeedUp = new ReusableRoutine<PowerBar>(this, s_triggerSpeedUp);
+        _triggerSwap = new ReusableRoutine<PowerBar>(this, s_triggerSwap);
+        _removeFreeze = new ReusableRoutine<PowerBar>(this, s_removeFreeze);
+        _removeObscure = new ReusableRoutine<PowerBar>(this, s_removeObscure);
+        _removeSpeedUp = new ReusableRoutine<PowerBar>(this, s_removeSpeedUp);
+        _removeSwap = new ReusableRoutine<PowerBar>(this, s_removeSwap);
+    }
+
+    // A bar without the attack's overlay only empties, when the routine first runs.
+    private IEnumerator ResetOnly()
+    {
+        ResetBar();
+        yield break;
     }
 
     private void SetFill()

@@ -6,8 +6,12 @@ public sealed class RecordingAudio : IAudioDevice
     public readonly record struct Played(string Clip, float Volume, bool Loop, long Frame);
 
     private readonly List<Played> _played;
-    private readonly Dictionary<AudioSource, float> _volumes = new();
-    public RecordingAudio(int capacity = 0) { _played = new List<Played>(capacity); }
+    private readonly Dictionary<AudioSource, float> _volumes;
+    public RecordingAudio(int capacity = 0)
+    {
+        _played = new List<Played>(capacity);
+        _volumes = new Dictionary<AudioSource, float>(capacity);
+    }
 
     public IReadOnlyList<Played> PlayedClips => _played;
     public int Stops { get; private set; }
