@@ -20,10 +20,6 @@ public class BadMarbleSpawner : Component
     public int numberToSpawn;
     public bool spawningMarbles;
 
-    // The drop delays repeat from game to game (0.1, 0.2, ...), so their waits are built once.
-    private readonly List<WaitForSeconds> _releaseWaits = new();
-    private WaitForSeconds? _removeWait;
-
     public void AddBadMarbles(int qty)
     {
         if (spawningMarbles) return;
@@ -51,7 +47,7 @@ public class BadMarbleSpawner : Component
         for (int i = 1; i <= numberToSpawn; i++)
         {
             delay += 0.1f;
-            StartCoroutine(ReleaseAMarble(ReleaseWait(i, delay)));
+            StartCoroutine(ReleaseAMarble(WaitForSeconds.Of(delay)));
         }
     }
 
@@ -145,20 +141,11 @@ public class BadMarbleSpawner : Component
         fireBadMarbleFXAnimator.Play(animationName);
         var clips = fireBadMarbleFXAnimator.animationClips;
         float length = clips.Count > 0 ? clips[0].length : 0f;
-        if (_removeWait == null || _removeWait.seconds != length) _removeWait = new WaitForSeconds(length);
-        StartCoroutine(RemoveAnimation(_removeWait));
+        StartCoroutine(RemoveAnimation(WaitForSeconds.Of(length)));
     }
 
     protected override void Update()
     {
         if (DevelopmentKeys.Released(KeyCode.V)) PlayIncomingEffect();
-    }
-
-    private WaitForSeconds ReleaseWait(int i, float delay)
-    {
-        while (_releaseWaits.Count < i) _releaseWaits.Add(new WaitForSeconds(delay));
-        var wait = _releaseWaits[i - 1];
-        if (wait.seconds != delay) _releaseWaits[i - 1] = wait = new WaitForSeconds(delay);
-        return wait;
     }
 }

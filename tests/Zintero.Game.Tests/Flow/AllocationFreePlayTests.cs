@@ -41,6 +41,46 @@ public class AllocationFreePlayTests
         Assert.True(allocating.Count == 0, "frames that allocated: " + string.Join(", ", allocating.Take(10)));
     }
 
+    [Fact]
+    public void After_a_warm_up_game_computer_against_computer_versus_games_allocate_nothing()
+    {
+        var host = new HeadlessHost(GameStart.Prepare, seed: 5);
+        host.Engine.Renderer = null;
+        host.Engine.RegisterScene(SceneNames.TwoPlayer, TwoPlayerSceneBuilder.BuildComputerVsComputer);
+        PlayVersus(host);
+
+        // Long games: garbage drops on both boards and the power bars fill, on top of every part of a turn.
+        var games = Enumerable.Range(0, 3).Select(_ => PlayVersus(host)).ToList();
+
+        Assert.All(games, g => Assert.True(g.Frames > 1000 && g.BoardDied, $"a game lasted {g.Frames} frames; board died: {g.BoardDied}"));
+        var allocating = games.SelectMany(g => g.Allocating).ToList();
+        Assert.True(allocating.Count == 0, "frames that allocated: " + string.Join(", ", allocating.Take(10)));
+    }
+
+    /// <summary>A versus game from the end of its countdown to the frame a board dies.</summary>
+    private static (List<string> Allocating, int Frames, bool BoardDied) PlayVersus(HeadlessHost host)
+    {
+        host.Log.Clear();
+        host.Audio.Clear();
+        host.LoadScene(SceneNames.TwoPlayer);
+        host.Step();
+        // Straight into play, as the countdown's end does.
+        host.Find<VsModeFindOpponent>()!.gameObject.SetActive(false);
+        GameManager.StartGame();
+        var managers = host.FindAll<PlayerManager>();
+        var allocating = new List<string>();
+        int frame = 0;
+        for (; GameManager.IsGameActive() && frame < 60 * 60 * 20; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes != 0) allocating.Add($"frame {frame}: {bytes} B");
+        }
+        Assert.False(GameManager.IsGameActive());
+        return (allocating, frame, managers.Any(m => !m.boardReference!.boardAlive));
+    }
+
     private sealed record Game(List<string> Allocating, int Frames, int Score, int Chains, bool BoardDied);
 
     /// <summary>Plays one game to its end: the frames that allocated (up to and with the one the board dies in), and what the game did.</summary>
