@@ -29,6 +29,7 @@ public static class BackendLoad
         using var database = LoadDatabase.Create(args, "load");
         var seeding = Stopwatch.StartNew();
         BackendSeed.FillLeaderboard(database.Options, players, seed: 42);
+        database.Settle();
         Console.WriteLine($"Seeded {players:N0} players on {database.Kind} in {seeding.Elapsed.TotalSeconds:0.0} s");
         using var server = await BackendProcess.StartAsync(database.ServerArguments, cpus);
         Console.WriteLine($"Server on CPU {cpus} at {server.Address}");

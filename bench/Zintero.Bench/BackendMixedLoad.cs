@@ -23,6 +23,7 @@ public static class BackendMixedLoad
         string cpus = positional.Length > 1 ? positional[1] : "0";
         using var database = LoadDatabase.Create(args, "mixed");
         BackendSeed.FillLeaderboard(database.Options, Players, seed: 42);
+        database.Settle();
         Console.WriteLine($"Seeded {Players:N0} players on {database.Kind}");
         using var server = await BackendProcess.StartAsync(database.ServerArguments, cpus);
         using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = 256 };

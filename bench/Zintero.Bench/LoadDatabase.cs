@@ -62,6 +62,28 @@ public sealed class LoadDatabase : IDisposable
             ["--database", target.ConnectionString], null, server, run);
     }
 
+    /// <summary>
+    /// Writes the seeded rows out of the server's log now (a PostgreSQL checkpoint), so the checkpoint
+    /// a million new rows would bring on soon does not land in the middle of the measurement. An
+    /// account that may not checkpoint leaves it to the server.
+    /// </summary>
+    public void Settle()
+    {
+        if (_server is null)
+            return;
+        using var connection = new NpgsqlConnection(_server.ConnectionString);
+        connection.Open();
+        using var checkpoint = new NpgsqlCommand("CHECKPOINT", connection) { CommandTimeout = 0 };
+        try
+        {
+            checkpoint.ExecuteNonQuery();
+        }
+        catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.InsufficientPrivilege)
+        {
+            Console.WriteLine("No checkpoint after seeding: " + e.MessageText);
+        }
+    }
+
     public void Dispose()
     {
         if (_folder is not null)
