@@ -141,6 +141,7 @@ public abstract class Database : IDisposable
         """),
         // Where a database can keep the leaderboard's work as functions of its own, it moves there.
         (db, c, t) => db.AddLeaderboardFunctions(c, t),
+        (db, c, t) => db.ReplaceLeaderboardFunctions(c, t),
     ];
 
     /// <summary>
@@ -232,6 +233,11 @@ public abstract class Database : IDisposable
 
     /// <summary>Defines the functions behind <see cref="HasLeaderboardFunctions"/>, and the schema they need.</summary>
     protected virtual void AddLeaderboardFunctions(DbConnection connection, DbTransaction transaction)
+    {
+    }
+
+    /// <summary>Brings the functions behind <see cref="HasLeaderboardFunctions"/> to their present version.</summary>
+    protected virtual void ReplaceLeaderboardFunctions(DbConnection connection, DbTransaction transaction)
     {
     }
 

@@ -115,6 +115,9 @@ public sealed partial class PostgresDatabase : Database
     protected override void AddLeaderboardFunctions(DbConnection connection, DbTransaction transaction) =>
         Execute(connection, transaction, PostgresLeaderboard.Schema);
 
+    protected override void ReplaceLeaderboardFunctions(DbConnection connection, DbTransaction transaction) =>
+        Execute(connection, transaction, PostgresLeaderboard.Functions);
+
     /// <summary>
     /// Nodes that start together on one schema must not both migrate: the first holds a lock until it
     /// commits. Waiting for that turn, or a migration over a large table, may take longer than a

@@ -17,11 +17,14 @@ namespace Zintero.Backend.Data;
 /// </summary>
 public static class PostgresLeaderboard
 {
-    /// <summary>How many rows a run's count is spread over: enough that posts from a full pool rarely meet.</summary>
-    public const int Shards = 32;
+    /// <summary>
+    /// How many rows a run's count is spread over: a post holds its row only from its last statement
+    /// to its commit, so a few are enough, and every read adds up that many rows per run.
+    /// </summary>
+    public const int Shards = 8;
 
-    /// <summary>Brings a schema with one count row per run to the spread one, and (re)defines the functions.</summary>
-    public static readonly string Schema = """
+    /// <summary>Brings a schema with one count row per run to the spread one, with the first version of the functions.</summary>
+    public const string Schema = """
         ALTER TABLE score_counts ADD COLUMN IF NOT EXISTS shard BIGINT NOT NULL DEFAULT 0;
         ALTER TABLE score_counts DROP CONSTRAINT IF EXISTS score_counts_pkey;
         ALTER TABLE score_counts ADD PRIMARY KEY (board, depth, prefix, shard);
@@ -34,7 +37,7 @@ public static class PostgresLeaderboard
         CREATE OR REPLACE FUNCTION leaderboard_count(b TEXT, old_score BIGINT, new_score BIGINT)
         RETURNS VOID LANGUAGE sql AS $fn$
             INSERT INTO score_counts AS c (board, depth, prefix, shard, n)
-            SELECT b, d, x.prefix, pg_backend_pid() % {{SHARDS}}, x.delta
+            SELECT b, d, x.prefix, pg_backend_pid() % 32, x.delta
             FROM generate_series(1, 16) d,
                  LATERAL (VALUES (old_score >> (4 * (16 - d)), -1), (new_score >> (4 * (16 - d)), 1)) x (prefix, delta)
             WHERE x.prefix IS NOT NULL
@@ -138,6 +141,134 @@ public static class PostgresLeaderboard
                 JOIN players p ON p.id = s.player_id
                 ORDER BY s.score DESC, s.seq
                 LIMIT size;
+        END;
+        $fn$;
+        """;
+
+    /// <summary>
+    /// The functions as they are now, each statement planned once per connection: PL/pgSQL keeps
+    /// its plans, where a SQL function called from another is planned again at every call.
+    /// </summary>
+    public static readonly string Functions = """
+        DROP FUNCTION IF EXISTS leaderboard_rank(TEXT, BIGINT, BIGINT, BOOLEAN);
+
+        -- Adds one to the runs holding new_score and takes one from those holding old_score (if any),
+        -- below the depth where their paths part, in this connection's shard; in the order of the key,
+        -- so two posts never wait on each other's rows crosswise.
+        CREATE OR REPLACE FUNCTION leaderboard_count(b TEXT, old_score BIGINT, new_score BIGINT)
+        RETURNS VOID LANGUAGE plpgsql AS $fn$
+        BEGIN
+            INSERT INTO score_counts AS c (board, depth, prefix, shard, n)
+            SELECT b, d, x.prefix, pg_backend_pid() % {{SHARDS}}, x.delta
+            FROM generate_series(1, 16) d,
+                 LATERAL (VALUES (old_score >> (4 * (16 - d)), -1), (new_score >> (4 * (16 - d)), 1)) x (prefix, delta)
+            WHERE x.prefix IS NOT NULL
+              AND (old_score IS NULL OR (old_score >> (4 * (16 - d))) <> (new_score >> (4 * (16 - d))))
+            ORDER BY d, x.prefix
+            ON CONFLICT (board, depth, prefix, shard) DO UPDATE SET n = c.n + excluded.n;
+        END;
+        $fn$;
+
+        -- The board's size, and the 1-based place of (score, seq): at each depth the higher runs under
+        -- the same parent, then the holders of that score ahead of it. A new best is counted only
+        -- after its place is read (so its count rows are held for as short a time as can be): its
+        -- ties are everyone in the score's count but the few who came after it, and 'added' is
+        -- one for a player the counts do not hold yet.
+        CREATE OR REPLACE FUNCTION leaderboard_rank(b TEXT, s BIGINT, q BIGINT, uncounted BOOLEAN, added BIGINT,
+            OUT place BIGINT, OUT size BIGINT)
+        LANGUAGE plpgsql STABLE AS $fn$
+        BEGIN
+            SELECT 1 + (SELECT sum(h.n) FROM generate_series(1, 16) d,
+                        LATERAL (SELECT coalesce(sum(c.n), 0) AS n FROM score_counts c WHERE c.board = b AND c.depth = d
+                                 AND c.prefix > (s >> (4 * (16 - d))) AND c.prefix <= ((s >> (4 * (16 - d))) | 15)) h)
+                     + CASE WHEN uncounted
+                       THEN (SELECT coalesce(sum(c.n), 0) FROM score_counts c WHERE c.board = b AND c.depth = 16 AND c.prefix = s)
+                            - (SELECT count(*) FROM scores t WHERE t.board = b AND t.score = s AND t.seq > q)
+                       ELSE (SELECT count(*) FROM scores t WHERE t.board = b AND t.score = s AND t.seq < q) END,
+                   (SELECT coalesce(sum(c.n), 0) FROM score_counts c WHERE c.board = b AND c.depth = 1) + added
+            INTO place, size;
+        END;
+        $fn$;
+
+        -- Keeps the better of the new and the stored score: the kept score, its place and the board's
+        -- size. A post that beats nothing writes and locks nothing.
+        CREATE OR REPLACE FUNCTION leaderboard_post(b TEXT, player TEXT, new_score BIGINT, OUT kept BIGINT, OUT place BIGINT, OUT size BIGINT)
+        LANGUAGE plpgsql AS $fn$
+        DECLARE
+            held BIGINT;
+            held_seq BIGINT;
+        BEGIN
+            SELECT t.score, t.seq INTO held, held_seq FROM scores t WHERE t.board = b AND t.player_id = player;
+            IF FOUND AND new_score <= held THEN
+                SELECT r.place, r.size INTO place, size FROM leaderboard_rank(b, held, held_seq, false, 0) r;
+                kept := held;
+                RETURN;
+            END IF;
+            LOOP
+                -- The player's own row first, so two posts by one player take turns.
+                SELECT t.score, t.seq INTO held, held_seq FROM scores t WHERE t.board = b AND t.player_id = player FOR UPDATE;
+                EXIT WHEN FOUND;
+                INSERT INTO scores (board, player_id, score, seq) VALUES (b, player, new_score, nextval('score_seq'))
+                ON CONFLICT (board, player_id) DO NOTHING
+                RETURNING seq INTO held_seq;
+                IF FOUND THEN
+                    SELECT r.place, r.size INTO place, size FROM leaderboard_rank(b, new_score, held_seq, true, 1) r;
+                    PERFORM leaderboard_count(b, NULL, new_score);
+                    kept := new_score;
+                    RETURN;
+                END IF;
+                -- Another post by this player put its first score in meanwhile: take its row as above.
+            END LOOP;
+            IF new_score <= held THEN
+                SELECT r.place, r.size INTO place, size FROM leaderboard_rank(b, held, held_seq, false, 0) r;
+                kept := held;
+                RETURN;
+            END IF;
+            UPDATE scores t SET score = new_score, seq = nextval('score_seq') WHERE t.board = b AND t.player_id = player
+            RETURNING t.seq INTO held_seq;
+            -- The old score is lower, so it never stood above the new one: the place needs no mending.
+            SELECT r.place, r.size INTO place, size FROM leaderboard_rank(b, new_score, held_seq, true, 0) r;
+            PERFORM leaderboard_count(b, held, new_score);
+            kept := new_score;
+        END;
+        $fn$;
+
+        -- The page's rows from the 0-based rank 'skip', in one statement: the walk goes down the tree,
+        -- at each depth into the child whose running count (highest scores first) passes what is left
+        -- to skip, to the exact score holding that rank; the rows follow from there by a keyset seek
+        -- on the rank index.
+        CREATE OR REPLACE FUNCTION leaderboard_page(b TEXT, skip BIGINT, size INT)
+        RETURNS TABLE (entry_score BIGINT, entry_user_name TEXT, entry_facebook_name TEXT)
+        LANGUAGE plpgsql STABLE AS $fn$
+        BEGIN
+            RETURN QUERY
+            WITH RECURSIVE walk (depth, prefix, left_over) AS (
+                -- Above the depth where the top score's path leaves zero, every score's path is zero
+                -- too: the walk starts there.
+                SELECT coalesce((SELECT min(d) FROM generate_series(1, 16) d WHERE (top.score >> (4 * (16 - d))) > 0), 16) - 1,
+                       0::BIGINT, skip
+                FROM (SELECT t.score FROM scores t WHERE t.board = b ORDER BY t.score DESC, t.seq LIMIT 1) top
+                UNION ALL
+                SELECT w.depth + 1, k.prefix, w.left_over - (k.upto - k.n)
+                FROM walk w
+                CROSS JOIN LATERAL (
+                    SELECT g.prefix, g.n, (sum(g.n) OVER (ORDER BY g.prefix DESC))::BIGINT AS upto
+                    FROM (SELECT c.prefix, sum(c.n)::BIGINT AS n FROM score_counts c
+                          WHERE c.board = b AND c.depth = w.depth + 1 AND c.prefix BETWEEN w.prefix << 4 AND (w.prefix << 4) | 15
+                          GROUP BY c.prefix) g
+                ) k
+                WHERE w.depth < 16 AND k.upto > w.left_over AND k.upto - k.n <= w.left_over
+            )
+            SELECT s.score, p.user_name, p.facebook_name
+            FROM (SELECT walk.prefix, walk.left_over FROM walk WHERE walk.depth = 16) w,
+                 LATERAL ((SELECT t.player_id, t.score, t.seq FROM scores t WHERE t.board = b AND t.score = w.prefix
+                           ORDER BY t.seq OFFSET w.left_over LIMIT size)
+                          UNION ALL
+                          (SELECT t.player_id, t.score, t.seq FROM scores t WHERE t.board = b AND t.score < w.prefix
+                           ORDER BY t.score DESC, t.seq LIMIT size)) s
+            JOIN players p ON p.id = s.player_id
+            ORDER BY s.score DESC, s.seq
+            LIMIT size;
         END;
         $fn$;
         """.Replace("{{SHARDS}}", Shards.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
