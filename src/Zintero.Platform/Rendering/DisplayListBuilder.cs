@@ -361,7 +361,7 @@ public sealed class DisplayListBuilder
         }
         if (col.a <= Invisible && field is null) return;
 
-        var layout = text.layout ??= new TextLayout();
+        var layout = text.layout;
         layout.Update(display, size, rect.width, text.bold, FontMetrics);
         float lineHeight = size * LineSpacing;
         int lines = layout.LineCount;

@@ -7,8 +7,9 @@ namespace Zintero.Platform.Rendering;
 /// </summary>
 public sealed class TextLayout
 {
-    private readonly List<string> _lines = new();
-    private readonly List<float> _widths = new();
+    // Most texts are one line: room for it from the start.
+    private readonly List<string> _lines = new(1);
+    private readonly List<float> _widths = new(1);
     private string _source = "";
     private float _size = -1, _width = -1;
     private bool _bold;
@@ -66,7 +67,8 @@ public sealed class TextLayout
 
     private void Add(ReadOnlySpan<char> line)
     {
-        _lines.Add(line.ToString());
+        // A text of one line is its own line: labels that change in play (score, clock) copy nothing.
+        _lines.Add(line.Length == _source.Length ? _source : line.ToString());
         _widths.Add(line.Length == 0 ? 0 : _metrics!.Measure(line, _size, _bold));
     }
 }

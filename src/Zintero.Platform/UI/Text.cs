@@ -39,6 +39,9 @@ public sealed class Text : Graphic
     public bool bold;
     /// <summary>A darker copy drawn under the text, offset down-right, for legibility over busy art.</summary>
     public Color shadowColor = Color.clear;
-    /// <summary>The last layout drawn, kept so an unchanged text is not laid out again.</summary>
-    internal TextLayout? layout;
+    /// <summary>
+    /// The last layout drawn, kept so an unchanged text is not laid out again; made with the text,
+    /// so a label first shown in play (an effect) makes nothing to draw.
+    /// </summary>
+    internal readonly TextLayout layout = new();
 }
