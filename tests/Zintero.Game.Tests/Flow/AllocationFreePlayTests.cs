@@ -1,6 +1,7 @@
 using Zintero.Game.Flow;
 using Zintero.Game.Match;
 using Zintero.Game.Scenes;
+using Zintero.Game.Tests.Harness;
 
 namespace Zintero.Game.Tests.Flow;
 

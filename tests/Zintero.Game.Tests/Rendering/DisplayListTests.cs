@@ -1,5 +1,9 @@
+using Zintero.Game.Tests.Harness;
+
 namespace Zintero.Game.Tests.Rendering;
 
+// One test counts the bytes a steady frame allocates.
+[Collection(AllocationCounting.Name)]
 public class DisplayListTests
 {
     [Fact]

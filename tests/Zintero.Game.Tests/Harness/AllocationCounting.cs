@@ -1,4 +1,4 @@
-namespace Zintero.Game.Tests.Flow;
+namespace Zintero.Game.Tests.Harness;
 
 /// <summary>
 /// Tests that count the bytes their thread allocates run alone: while other tests allocate on their
