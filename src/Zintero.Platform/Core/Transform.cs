@@ -237,16 +237,19 @@ public sealed class Transform
         set => localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 
+    // Scales of exactly 1 (most of a scene) are passed over: multiplying or dividing by 1 gives the
+    // same bits, and a chain of such levels is walked many times a frame.
     private Vector3 ApplyLocal(Vector3 v)
     {
-        float x = v.x * localScale.x, y = v.y * localScale.y;
+        var scale = localScale;
+        float x = scale.x == 1 ? v.x : v.x * scale.x, y = scale.y == 1 ? v.y : v.y * scale.y;
         if (localRotation != 0)
         {
             float r = localRotation * Mathf.Deg2Rad, c = MathF.Cos(r), s = MathF.Sin(r);
             (x, y) = (x * c - y * s, x * s + y * c);
         }
         var at = localPosition;
-        return new Vector3(x + at.x, y + at.y, v.z * localScale.z + at.z);
+        return new Vector3(x + at.x, y + at.y, (scale.z == 1 ? v.z : v.z * scale.z) + at.z);
     }
 
     private Vector3 UnapplyLocal(Vector3 v)
@@ -258,9 +261,10 @@ public sealed class Transform
             float r = -localRotation * Mathf.Deg2Rad, c = MathF.Cos(r), s = MathF.Sin(r);
             (x, y) = (x * c - y * s, x * s + y * c);
         }
-        float sx = localScale.x == 0 ? 0 : x / localScale.x;
-        float sy = localScale.y == 0 ? 0 : y / localScale.y;
-        float sz = localScale.z == 0 ? 0 : (v.z - at.z) / localScale.z;
+        var scale = localScale;
+        float sx = scale.x == 1 ? x : scale.x == 0 ? 0 : x / scale.x;
+        float sy = scale.y == 1 ? y : scale.y == 0 ? 0 : y / scale.y;
+        float sz = scale.z == 1 ? v.z - at.z : scale.z == 0 ? 0 : (v.z - at.z) / scale.z;
         return new Vector3(sx, sy, sz);
     }
 
