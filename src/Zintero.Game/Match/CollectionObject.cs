@@ -12,9 +12,31 @@ public class CollectionObject : Component
 
     // Room for a group covering every play cell: a group made again must not grow its list in play.
     public readonly List<Marble> marbles = new(Board.kBoardWidth * (Board.kBoardHeight - 1));
-    public TileID colour = TileID.None;
-    public bool destroying;
+    private TileID _colour = TileID.None;
+    private bool _destroying;
     public AudioSource? AudioSourceExplosion;
+
+    public TileID colour
+    {
+        get => _colour;
+        set
+        {
+            if (_colour == value) return;
+            _colour = value;
+            GroupInputs.Changed();
+        }
+    }
+
+    public bool destroying
+    {
+        get => _destroying;
+        set
+        {
+            if (_destroying == value) return;
+            _destroying = value;
+            GroupInputs.Changed();
+        }
+    }
 
     /// <summary>0 once the group is stale (clearing, or a member gone), so callers can ignore it.</summary>
     public int GetObjectCount()
@@ -28,6 +50,7 @@ public class CollectionObject : Component
     protected override void OnReuse()
     {
         marbles.Clear();
+        GroupInputs.Changed();
         colour = TileID.None;
         destroying = false;
         AudioSourceExplosion = null;
@@ -45,6 +68,7 @@ public class CollectionObject : Component
         if (!marbles.Contains(marble))
         {
             marbles.Add(marble);
+            GroupInputs.Changed();
             if (colour == TileID.None) colour = marble.GetID();
         }
         if (marbles.Count < 2)

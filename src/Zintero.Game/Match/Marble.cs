@@ -20,9 +20,35 @@ public class Marble : Tile
 
     private static readonly WaitForSeconds s_turnLock = new(0.1f);
 
-    public Image? glow;
+    private Image? _glow;
+    private CollectionObject? _collectionObject;
+    // The group this marble had when the group rebuild numbered by the stamp first wrote it.
+    internal CollectionObject? groupBeforeRebuild;
+    internal long rebuildStamp;
+
+    public Image? glow
+    {
+        get => _glow;
+        set
+        {
+            if (ReferenceEquals(_glow, value)) return;
+            _glow = value;
+            GroupInputs.Changed();
+        }
+    }
+
     public List<Sprite> glowSprites = new();
-    public CollectionObject? collectionObject;
+
+    public CollectionObject? collectionObject
+    {
+        get => _collectionObject;
+        set
+        {
+            if (ReferenceEquals(_collectionObject, value)) return;
+            _collectionObject = value;
+            GroupInputs.Changed();
+        }
+    }
     public bool isControlMarble;
     public Marble? attachedMarble;
     public Edge currentEdgeAttachedTo = Edge.Top;

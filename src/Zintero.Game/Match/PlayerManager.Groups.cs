@@ -13,6 +13,7 @@ public partial class PlayerManager
     private readonly List<Marble> _flooded = new(kPlayCells);
     private readonly List<int> _floodedStarts = new(kPlayCells);
     private readonly bool[,] _joined = new bool[Board.kBoardHeight, Board.kBoardWidth];
+    private const int kCells = Board.kBoardWidth * Board.kBoardHeight;
 
     /// <summary>
     /// Groups every resting coloured marble with its same-colour neighbours. The standing group objects
@@ -21,11 +22,22 @@ public partial class PlayerManager
     /// </summary>
     public void SetCollectionObjects()
     {
+        bool canSettle = marbleParentReference != null && collectionObjectParentReference != null &&
+            boardReference != null && collectionObjectPrototype != null;
+        if (canSettle && _settled && StillSettled()) return;
+        _settled = false;
+        long stamp = canSettle ? Interlocked.Increment(ref s_rebuildStamps) : 0;
+        long treeAtStart = engine.TreeVersion;
+
         if (marbleParentReference != null)
         {
             CollectTiles();
             for (int i = 0; i < _tiles.Count; i++)
-                if (_tiles[i] is Marble marble && !marble.IsDestroying()) marble.collectionObject = null;
+                if (_tiles[i] is Marble marble && !marble.IsDestroying())
+                {
+                    if (canSettle) Remember(marble, stamp);
+                    marble.collectionObject = null;
+                }
         }
         if (collectionObjectParentReference == null || boardReference == null) return;
 
@@ -38,10 +50,14 @@ public partial class PlayerManager
                 var group = parent.GetChild(g).gameObject.GetComponent<CollectionObject>()!;
                 for (int i = 0; i < group.marbles.Count; i++)
                 {
+                    if (canSettle) Remember(group.marbles[i], stamp);
                     group.marbles[i].collectionObject = group;
                     group.marbles[i].SetGlow(group.marbles.Count >= 2);
                 }
             }
+            // A rebuild that left every group, glow and cell as it found them does the same on
+            // every later frame until one of them changes, so those frames skip it.
+            if (canSettle && ForgetAndCompare(stamp, parent) && engine.TreeVersion == treeAtStart) Settle();
             return;
         }
 
@@ -58,6 +74,73 @@ public partial class PlayerManager
                 _flooded[i].collectionObject = group;
             }
         }
+    }
+
+    // Numbers each rebuild (across every engine), so a marble records its group once per rebuild.
+    private static long s_rebuildStamps;
+    private bool _settled;
+    private long _settledTree;
+    private long _settledInputs;
+    private Transform? _settledMarbles, _settledGroups;
+    private Board? _settledBoard;
+    private Template? _settledPrototype;
+    private readonly Tile?[] _settledGrid = new Tile?[kCells];
+
+    private static void Remember(Marble marble, long stamp)
+    {
+        if (marble.rebuildStamp == stamp) return;
+        marble.rebuildStamp = stamp;
+        marble.groupBeforeRebuild = marble.collectionObject;
+    }
+
+    /// <summary>True when every marble the rebuild wrote holds the group it had before; lets go of what was recorded.</summary>
+    private bool ForgetAndCompare(long stamp, Transform groups)
+    {
+        bool same = true;
+        for (int i = 0; i < _tiles.Count; i++)
+            if (_tiles[i] is Marble marble) same &= Forget(marble, stamp);
+        for (int g = 0; g < groups.childCount; g++)
+        {
+            var group = groups.GetChild(g).gameObject.GetComponent<CollectionObject>();
+            if (group is null) continue;
+            for (int i = 0; i < group.marbles.Count; i++) same &= Forget(group.marbles[i], stamp);
+        }
+        return same;
+    }
+
+    private static bool Forget(Marble marble, long stamp)
+    {
+        if (marble.rebuildStamp != stamp) return true;
+        bool same = ReferenceEquals(marble.collectionObject, marble.groupBeforeRebuild);
+        marble.rebuildStamp = 0;
+        marble.groupBeforeRebuild = null;
+        return same;
+    }
+
+    private void Settle()
+    {
+        _settled = true;
+        _settledTree = engine.TreeVersion;
+        _settledInputs = GroupInputs.Changes;
+        (_settledMarbles, _settledGroups, _settledBoard, _settledPrototype) =
+            (marbleParentReference, collectionObjectParentReference, boardReference, collectionObjectPrototype);
+        var grid = boardReference!.tiles;
+        for (int h = 0; h < Board.kBoardHeight; h++)
+            for (int w = 0; w < Board.kBoardWidth; w++)
+                _settledGrid[h * Board.kBoardWidth + w] = grid[h, w];
+    }
+
+    /// <summary>Nothing the rebuild reads has changed since it settled: the tree, the grid, the marbles' and groups' fields, the references.</summary>
+    private bool StillSettled()
+    {
+        if (engine.TreeVersion != _settledTree || GroupInputs.Changes != _settledInputs) return false;
+        if (!ReferenceEquals(marbleParentReference, _settledMarbles) || !ReferenceEquals(collectionObjectParentReference, _settledGroups) ||
+            !ReferenceEquals(boardReference, _settledBoard) || !ReferenceEquals(collectionObjectPrototype, _settledPrototype)) return false;
+        var grid = boardReference!.tiles;
+        for (int h = 0; h < Board.kBoardHeight; h++)
+            for (int w = 0; w < Board.kBoardWidth; w++)
+                if (!ReferenceEquals(grid[h, w], _settledGrid[h * Board.kBoardWidth + w])) return false;
+        return true;
     }
 
     /// <summary>The grouping of the board as it stands, into the scratch lists.</summary>

@@ -28,7 +28,20 @@ public class Tile : Component
     public AudioSource? audioSource;
     public AudioClip? clickingSoundEffect;
     public AudioClip? marbleRotatingSoundEffect;
-    public TileID id = TileID.None;
+    private TileID _id = TileID.None;
+    private bool _destroying;
+
+    public TileID id
+    {
+        get => _id;
+        set
+        {
+            if (_id == value) return;
+            _id = value;
+            GroupInputs.Changed();
+        }
+    }
+
     public Vector3 startPosition;
     public Vector3 targetPosition;
     public float startTime;
@@ -45,7 +58,16 @@ public class Tile : Component
     public float bouncePower = 200f;
     public float bounceDeduction = 30f;
     public bool killing;
-    public bool destroying;
+    public bool destroying
+    {
+        get => _destroying;
+        set
+        {
+            if (_destroying == value) return;
+            _destroying = value;
+            GroupInputs.Changed();
+        }
+    }
     public bool AIControlled;
     /// <summary>The computer opponent that plays this tile; absent on a human board.</summary>
     public AIPlayer? AI;

@@ -63,6 +63,37 @@ public class GroupTests
         Assert.True(a.collectionObject == f.one.manager.GetCollectionObjects()[0]);
     }
 
+    public static TheoryData<string> ChangesAGroupingReads => new() { "recolour", "cell emptied", "new marble" };
+
+    // Rebuilds that find the board as they left it are skipped; each change below must still be seen
+    // by the next rebuild, which then matches a board that never went through the skipped ones.
+    [Theory]
+    [MemberData(nameof(ChangesAGroupingReads))]
+    public void A_settled_grouping_sees_every_change_it_reads(string change)
+    {
+        static string Play(string change, int rebuildsBefore)
+        {
+            var f = new TwoBoardFixture();
+            var a = f.one.Put(TileID.Green, 0, 1);
+            var b = f.one.Put(TileID.Green, 1, 1);
+            f.one.Put(TileID.Green, 1, 2);
+            f.one.Put(TileID.Red, 3, 1);
+            for (int i = 0; i < rebuildsBefore; i++) f.one.manager.SetCollectionObjects();
+            switch (change)
+            {
+                case "recolour": b.SwitchID(TileID.Red); break;
+                case "cell emptied": f.one.board.tiles[1, 1] = null; break;
+                case "new marble": f.one.Put(TileID.Green, 0, 2); break;
+            }
+            f.one.manager.SetCollectionObjects();
+            f.one.manager.SetCollectionObjects();
+            return string.Join(" ", Groups(f.one).Select(g => g.colour.ToString()[0] + g.count.ToString(CultureInfo.InvariantCulture))) +
+                $" | a glows {a.glow!.gameObject.activeSelf}, a with b {ReferenceEquals(a.collectionObject, b.collectionObject)}";
+        }
+
+        Assert.Equal(Play(change, rebuildsBefore: 1), Play(change, rebuildsBefore: 4));
+    }
+
     [Fact]
     public void Pairs_glow_single_marbles_do_not_and_each_marble_knows_its_group()
     {
