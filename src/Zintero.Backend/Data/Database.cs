@@ -141,7 +141,8 @@ public abstract class Database : IDisposable
         """),
         // Where a database can keep the leaderboard's work as functions of its own, it moves there.
         (db, c, t) => db.AddLeaderboardFunctions(c, t),
-        (db, c, t) => db.ReplaceLeaderboardFunctions(c, t),
+        (db, c, t) => db.ReplaceLeaderboardFunctions(c, t, 2),
+        (db, c, t) => db.ReplaceLeaderboardFunctions(c, t, 3),
     ];
 
     /// <summary>
@@ -236,8 +237,8 @@ public abstract class Database : IDisposable
     {
     }
 
-    /// <summary>Brings the functions behind <see cref="HasLeaderboardFunctions"/> to their present version.</summary>
-    protected virtual void ReplaceLeaderboardFunctions(DbConnection connection, DbTransaction transaction)
+    /// <summary>Brings the functions behind <see cref="HasLeaderboardFunctions"/> to <paramref name="version"/>.</summary>
+    protected virtual void ReplaceLeaderboardFunctions(DbConnection connection, DbTransaction transaction, int version)
     {
     }
 

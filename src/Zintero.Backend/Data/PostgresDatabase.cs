@@ -115,8 +115,8 @@ public sealed partial class PostgresDatabase : Database
     protected override void AddLeaderboardFunctions(DbConnection connection, DbTransaction transaction) =>
         Execute(connection, transaction, PostgresLeaderboard.Schema);
 
-    protected override void ReplaceLeaderboardFunctions(DbConnection connection, DbTransaction transaction) =>
-        Execute(connection, transaction, PostgresLeaderboard.Functions);
+    protected override void ReplaceLeaderboardFunctions(DbConnection connection, DbTransaction transaction, int version) =>
+        Execute(connection, transaction, version == 2 ? PostgresLeaderboard.Functions : PostgresLeaderboard.PostFunction);
 
     /// <summary>
     /// Nodes that start together on one schema must not both migrate: the first holds a lock until it

@@ -146,7 +146,7 @@ public static class PostgresLeaderboard
         """;
 
     /// <summary>
-    /// The functions as they are now, each statement planned once per connection: PL/pgSQL keeps
+    /// The functions' second version, each statement planned once per connection: PL/pgSQL keeps
     /// its plans, where a SQL function called from another is planned again at every call.
     /// </summary>
     public static readonly string Functions = """
@@ -272,6 +272,56 @@ public static class PostgresLeaderboard
         END;
         $fn$;
         """.Replace("{{SHARDS}}", Shards.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+
+
+    /// <summary>The post function, third version: a post that keeps the best reads it and its place from one snapshot.</summary>
+    public const string PostFunction = """
+        -- Keeps the better of the new and the stored score: the kept score, its place and the board's
+        -- size. A post that beats nothing writes and locks nothing.
+        CREATE OR REPLACE FUNCTION leaderboard_post(b TEXT, player TEXT, new_score BIGINT, OUT kept BIGINT, OUT place BIGINT, OUT size BIGINT)
+        LANGUAGE plpgsql AS $fn$
+        DECLARE
+            held BIGINT;
+            held_seq BIGINT;
+        BEGIN
+            SELECT t.score INTO held FROM scores t WHERE t.board = b AND t.player_id = player;
+            IF FOUND AND new_score <= held THEN
+                -- The best and its place from one snapshot: a racing post by the same player may
+                -- raise the best in between two statements. A best only rises, so it still stands.
+                SELECT t.score, r.place, r.size INTO kept, place, size
+                FROM scores t, LATERAL leaderboard_rank(b, t.score, t.seq, false, 0) r
+                WHERE t.board = b AND t.player_id = player;
+                RETURN;
+            END IF;
+            LOOP
+                -- The player's own row first, so two posts by one player take turns.
+                SELECT t.score, t.seq INTO held, held_seq FROM scores t WHERE t.board = b AND t.player_id = player FOR UPDATE;
+                EXIT WHEN FOUND;
+                INSERT INTO scores (board, player_id, score, seq) VALUES (b, player, new_score, nextval('score_seq'))
+                ON CONFLICT (board, player_id) DO NOTHING
+                RETURNING seq INTO held_seq;
+                IF FOUND THEN
+                    SELECT r.place, r.size INTO place, size FROM leaderboard_rank(b, new_score, held_seq, true, 1) r;
+                    PERFORM leaderboard_count(b, NULL, new_score);
+                    kept := new_score;
+                    RETURN;
+                END IF;
+                -- Another post by this player put its first score in meanwhile: take its row as above.
+            END LOOP;
+            IF new_score <= held THEN
+                SELECT r.place, r.size INTO place, size FROM leaderboard_rank(b, held, held_seq, false, 0) r;
+                kept := held;
+                RETURN;
+            END IF;
+            UPDATE scores t SET score = new_score, seq = nextval('score_seq') WHERE t.board = b AND t.player_id = player
+            RETURNING t.seq INTO held_seq;
+            -- The old score is lower, so it never stood above the new one: the place needs no mending.
+            SELECT r.place, r.size INTO place, size FROM leaderboard_rank(b, new_score, held_seq, true, 0) r;
+            PERFORM leaderboard_count(b, held, new_score);
+            kept := new_score;
+        END;
+        $fn$;
+        """;
 
     /// <summary>The next <paramref name="count"/> tie-break numbers, rising, for scores written in bulk.</summary>
     public static long[] TakeSeqs(DbConnection c, DbTransaction t, int count)
