@@ -13,6 +13,7 @@
 # the runs of one round.
 #   bench/cold-start.sh [runs] [builds...]   (from the repository root; builds first)
 #   e.g. bench/cold-start.sh 20 jit release r2r
+# CPUS=2,3 runs every program (not the X server) on those cores only, as on a smaller machine.
 set -euo pipefail
 runs=${1:-10}
 shift || true
@@ -39,7 +40,7 @@ ZINTERO_BUILD_DIR="$build/bare" dotnet build -c Release -v q -nologo -o "$out/ba
 run() {
     local file=$1 t0 t1 line; shift
     t0=$(date +%s%N)
-    line=$("$@" 2>"$out/stderr" | grep -o 'first frame at unix ms [0-9]*' || true)
+    line=$(${CPUS:+taskset -c "$CPUS"} "$@" 2>"$out/stderr" | grep -o 'first frame at unix ms [0-9]*' || true)
     t1=$(date +%s%N)
     if [[ -z "$line" ]]; then echo "no first frame from $1:" >&2; head -5 "$out/stderr" >&2; return; fi
     echo "$round $(( ${line##* } - t0 / 1000000 )) $(( (t1 - t0) / 1000000 ))" >>"$file"
@@ -55,7 +56,7 @@ for round in $(seq "$runs"); do
     run "$out/bare.ms" "$out/bare/Zintero.BareWindow"
     for b in "${builds[@]}"; do game "$out/$b.ms" "$out/$b"; done
 done
-echo "load average: $(cut -d' ' -f1-3 /proc/loadavg)"
+echo "load average: $(cut -d' ' -f1-3 /proc/loadavg)${CPUS:+; programs on cores $CPUS}"
 for p in bare "${builds[@]}"; do
     echo "$p: first frame $(cut -d' ' -f2 "$out/$p.ms" | tr '\n' ' ')ms, median $(median 2 "$out/$p.ms") ms; exit median $(median 3 "$out/$p.ms") ms"
 done

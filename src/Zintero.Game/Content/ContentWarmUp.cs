@@ -24,11 +24,14 @@ public static class ContentWarmUp
     /// <summary>
     /// Paints every picture not painted yet: those scenes are built with and those that wait until
     /// they are first drawn (medals, badges), so a later scene or panel does not stall; started
-    /// once the first frame is up, so they do not delay it.
+    /// once the first frame is up, so they do not delay it. One after another on one thread, so
+    /// the frames drawn meanwhile keep their share of a busy machine.
     /// </summary>
-    public static Task BeginDeferred() =>
-        Task.WhenAll(Fields<Lazy<Sprite>>().Where(p => !p.IsValueCreated).Select(p => (Task)Task.Run(() => p.Value))
-            .Concat(Fields<Sprite>().Where(p => !p.IsPainted).Select(p => Task.Run(() => p.pixels))));
+    public static Task BeginDeferred() => Task.Run(() =>
+    {
+        foreach (var picture in Fields<Lazy<Sprite>>()) _ = picture.Value;
+        foreach (var picture in Fields<Sprite>()) _ = picture.pixels;
+    });
 
     /// <summary>The content classes' static values of this type, single or in arrays.</summary>
     private static List<T> Fields<T>()
