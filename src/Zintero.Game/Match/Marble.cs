@@ -278,11 +278,12 @@ public class Marble : Tile
 
     public bool DragUpdate()
     {
-        if (transform.position.y <= 0 || !falling || !isControlMarble || attachedMarble == null || !attachedMarble.canRotate)
-            return false;
+        // The height goes through the board's transforms, so it is read last, once a drag is possible.
+        if (!falling || !isControlMarble || attachedMarble == null || !attachedMarble.canRotate) return false;
         bool touchMoved = TouchIn(TouchPhase.Moved);
         var input = engine.Input;
         if (!touchMoved && !input.mouseHeld) return false;
+        if (transform.position.y <= 0) return false;
 
         Vector3 pointer = touchMoved ? input.touches[0].position : input.mousePosition;
         dragDirection = pointer - touchDownPositionDrag;
@@ -331,9 +332,10 @@ public class Marble : Tile
             return true;
         }
         if (engine.time - touchTime >= kSwipeTime) return false;
-        if (transform.position.y <= 0 || !falling || !isControlMarble) return false;
+        if (!falling || !isControlMarble) return false;
         bool touchEnded = TouchIn(TouchPhase.Ended);
         if (!touchEnded && !engine.Input.mouseUp) return false;
+        if (transform.position.y <= 0) return false;
 
         Vector3 pointer = Pointer(TouchPhase.Ended);
         swipeDirection = pointer - touchDownPositionSwipe;

@@ -120,9 +120,19 @@ public sealed class EventSystem
     private void Visit(GameObject obj, Vector2 world)
     {
         if (obj.destroyed || !obj.activeSelf) return;
-        var group = obj.GetComponent<CanvasGroup>();
-        if (group is not null && !group.blocksRaycasts) return;
+        // One pass finds the first live group and list (what GetComponent would give), as a press
+        // walks every object of the scene.
         var comps = obj.components;
+        CanvasGroup? group = null;
+        RowList? list = null;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.destroyed) continue;
+            if (c is CanvasGroup g) group ??= g;
+            else if (c is RowList r) list ??= r;
+        }
+        if (group is not null && !group.blocksRaycasts) return;
         bool inside = false, computed = false;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -140,7 +150,7 @@ public sealed class EventSystem
             }
         }
         // Rows scrolled out of a list are not shown, so they take no clicks.
-        if (obj.GetComponent<RowList>() is { enabled: true } && !obj.transform.WorldRect().Contains(world)) return;
+        if (list is { enabled: true } && !obj.transform.WorldRect().Contains(world)) return;
         var children = obj.transform.children;
         for (int i = 0; i < children.Count; i++) Visit(children[i].gameObject, world);
     }
