@@ -51,15 +51,22 @@ public sealed class LeaderboardStore(Database db)
             return await PostInDatabaseAsync(board, playerId, score);
         var held = db.Read(c => Held(c, null, board, playerId));
         var (kept, seq, newest) = held is { } h && score <= h.Score ? (h.Score, h.Seq, false) : await KeepBestAsync(board, playerId, score);
-        return db.ReadSnapshot((c, t) =>
+        return db.Read(c =>
         {
-            // Another post by the same player may have raised the best since: rank the best as it is.
-            if (Held(c, t, board, playerId) is { } now && now.Seq != seq)
+            while (true)
+            {
+                using (var reader = db.Cached(c, null, newest ? RankOfNewestSql : RankSql,
+                           Parameters(board, kept, ("@score", kept), ("@seq", seq), ("@player", playerId))).ExecuteReader())
+                {
+                    reader.Read();
+                    // Another post by the same player may have raised the best meanwhile: then rank
+                    // the best as it is (the rank and the player's row come from one snapshot).
+                    if (reader.IsDBNull(2) || reader.GetInt64(2) == seq)
+                        return (kept, reader.GetInt64(1), reader.GetInt64(0));
+                }
+                var now = Held(c, null, board, playerId)!.Value;
                 (kept, seq, newest) = (now.Score, now.Seq, false);
-            using var reader = db.Cached(c, t, newest ? RankOfNewestSql : RankSql,
-                Parameters(board, kept, ("@score", kept), ("@seq", seq))).ExecuteReader();
-            reader.Read();
-            return (kept, reader.GetInt64(1), reader.GetInt64(0));
+            }
         });
     }
 
@@ -195,7 +202,8 @@ public sealed class LeaderboardStore(Database db)
 
     /// <summary>
     /// The board's size and the rank of (score, seq): at each depth, the higher runs under the same
-    /// parent, then the holders of the same score ahead of it (<paramref name="ties"/>).
+    /// parent, then the holders of the same score ahead of it (<paramref name="ties"/>); and the seq
+    /// of the player's best as it is now.
     /// </summary>
     private static string BuildRankSql(string ties)
     {
@@ -203,7 +211,8 @@ public sealed class LeaderboardStore(Database db)
         for (int d = 1; d <= Depths; d++)
             sql.Append(CultureInfo.InvariantCulture,
                 $" + (SELECT coalesce(sum(n), 0) FROM score_counts WHERE board = @board AND depth = {d} AND prefix > @p{d} AND prefix <= @e{d})");
-        return sql.Append(" + ").Append(ties).ToString();
+        return sql.Append(" + ").Append(ties)
+            .Append(", (SELECT seq FROM scores WHERE board = @board AND player_id = @player)").ToString();
     }
 
     private static string BuildCountSql(int fromDepth)
