@@ -1,3 +1,4 @@
+using Zintero.Bench;
 using Zintero.Game.Flow;
 using Zintero.Game.Match;
 using Zintero.Game.Scenes;
@@ -92,7 +93,7 @@ public class AllocationFreePlayTests
         host.Audio.Clear();
         host.LoadScene(scene);
         host.Step();
-        var player = new RandomToucher(host, seed);
+        var player = new RandomPlayer(host, seed);
         var manager = host.Find<PlayerManager>()!;
         Assert.True(GameManager.IsGameActive());
         var allocating = new List<string>();
@@ -108,38 +109,5 @@ public class AllocationFreePlayTests
         }
         Assert.False(GameManager.IsGameActive());
         return new Game(allocating, frame, manager.score, manager.chains, !manager.boardReference!.boardAlive);
-    }
-
-    /// <summary>About three gestures a second: a tap to turn, a drag of a column either way, or a swipe down.</summary>
-    private sealed class RandomToucher(HeadlessHost host, int seed)
-    {
-        private readonly Random _random = new(seed);
-        private Vector2 _from, _to;
-        private int _frame, _moves;
-        private bool _active;
-
-        public void Act()
-        {
-            if (!_active)
-            {
-                if (_random.Next(20) != 0) return;
-                (_from, _to, _moves) = _random.Next(4) switch
-                {
-                    0 => (new Vector2(1500, 540), new Vector2(1500, 540), 0),
-                    1 => (new Vector2(900, 600), new Vector2(830, 600), 4),
-                    2 => (new Vector2(900, 600), new Vector2(970, 600), 4),
-                    _ => (new Vector2(900, 700), new Vector2(900, 450), 3),
-                };
-                (_frame, _active) = (0, true);
-            }
-            if (_frame == 0) host.Touch(TouchPhase.Began, _from);
-            else if (_frame <= _moves) host.Touch(TouchPhase.Moved, _from + (_to - _from) * (_frame / (float)_moves));
-            else
-            {
-                host.Touch(TouchPhase.Ended, _to);
-                _active = false;
-            }
-            _frame++;
-        }
     }
 }
