@@ -183,7 +183,7 @@ public sealed class GameObject : EngineObject
             components[i].DestroyComponent(wasActive);
         destroyed = true;
         _engine.TreeChanged();
-        transform.parent?.children.Remove(transform);
+        transform.Detach();
         _engine.UnregisterRoot(this);
         if (reuse) _engine.Retire(reusable!);
     }

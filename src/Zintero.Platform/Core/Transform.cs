@@ -22,26 +22,120 @@ public sealed class Transform
     private Vector2 _anchorMin;
     private Vector2 _anchorMax;
     private bool _hasAnchors;
-    public Vector3 localScale = Vector3.one;
-    /// <summary>Rotation about the screen normal, degrees anticlockwise.</summary>
-    public float localRotation;
+    private Vector3 _localScale = Vector3.one;
+    private float _localRotation;
+    private Vector2 _sizeDelta = new(100, 100);
+    private Vector2 _pivot = Vector2.half;
 
-    public Vector2 sizeDelta = new(100, 100);
-    public Vector2 pivot = Vector2.half;
+    // What follows from this placement and its ancestors', kept until one of them changes. A stale
+    // transform's descendants are all stale too, so a change stops at a child already marked, and a
+    // transform is fresh only while its whole parent chain is.
+    private bool _stale = true;
+    // Taken out of its parent's children by destruction: no change of the parent reaches it, so
+    // nothing is kept for it.
+    private bool _detached;
+    private Vector3 _resolvedLocal;
+    private Vector2 _size;
+    private Vector3 _lossyScale;
+    private Affine _toWorld;
+    private Affine _fromWorld;
 
     internal Transform(GameObject owner) { gameObject = owner; }
 
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set { if (value != _localScale) { _localScale = value; Changed(); } }
+    }
+
+    /// <summary>Rotation about the screen normal, degrees anticlockwise.</summary>
+    public float localRotation
+    {
+        get => _localRotation;
+        set { if (value != _localRotation) { _localRotation = value; Changed(); } }
+    }
+
+    public Vector2 sizeDelta
+    {
+        get => _sizeDelta;
+        set { if (value != _sizeDelta) { _sizeDelta = value; Changed(); } }
+    }
+
+    public Vector2 pivot
+    {
+        get => _pivot;
+        set { if (value != _pivot) { _pivot = value; Changed(); } }
+    }
+
     internal TransformState SaveState() =>
-        new(_anchored, _anchorMin, _anchorMax, _hasAnchors, localScale, localRotation, sizeDelta, pivot);
+        new(_anchored, _anchorMin, _anchorMax, _hasAnchors, _localScale, _localRotation, _sizeDelta, _pivot);
 
     /// <summary>Puts back a saved placement and the given children, for an object tree made again from its template.</summary>
     internal void Restore(in TransformState state, Transform? parentTransform, Transform[] childTransforms)
     {
         (_anchored, _anchorMin, _anchorMax, _hasAnchors) = (state.Anchored, state.AnchorMin, state.AnchorMax, state.HasAnchors);
-        (localScale, localRotation, sizeDelta, pivot) = (state.LocalScale, state.LocalRotation, state.SizeDelta, state.Pivot);
+        (_localScale, _localRotation, _sizeDelta, _pivot) = (state.LocalScale, state.LocalRotation, state.SizeDelta, state.Pivot);
         _parent = parentTransform;
         children.Clear();
         children.AddRange(childTransforms);
+        // Every transform of the tree is restored, so marking each one alone keeps its descendants stale.
+        _stale = true;
+        _detached = false;
+    }
+
+    /// <summary>Leaves the parent's children, as destruction does; the parent link stays for late readers.</summary>
+    internal void Detach()
+    {
+        _parent?.children.Remove(this);
+        _detached = true;
+        Changed();
+    }
+
+    private void Changed()
+    {
+        if (_stale) return;
+        _stale = true;
+        var kids = children;
+        for (int i = 0; i < kids.Count; i++) kids[i].Changed();
+    }
+
+    /// <summary>Brings the kept values up to date, the parent's first.</summary>
+    private void Refresh()
+    {
+        var p = _parent;
+        if (p is null)
+        {
+            _resolvedLocal = _anchored;
+            _size = _sizeDelta;
+            _lossyScale = _localScale;
+            _toWorld = Affine.Local(_localScale, _localRotation, _resolvedLocal);
+            _fromWorld = Affine.InverseLocal(_localScale, _localRotation, _resolvedLocal);
+            _stale = _detached;
+            return;
+        }
+        if (p._stale) p.Refresh();
+        if (_hasAnchors)
+        {
+            var ps = p._size;
+            var a = AnchorPoint(p);
+            _resolvedLocal = new Vector3(_anchored.x + a.x, _anchored.y + a.y, _anchored.z);
+            _size = new Vector2(_sizeDelta.x + ps.x * (_anchorMax.x - _anchorMin.x), _sizeDelta.y + ps.y * (_anchorMax.y - _anchorMin.y));
+        }
+        else
+        {
+            _resolvedLocal = _anchored;
+            _size = _sizeDelta;
+        }
+        _lossyScale = Vector3.Scale(_localScale, p._lossyScale);
+        _toWorld = Affine.Then(Affine.Local(_localScale, _localRotation, _resolvedLocal), p._toWorld);
+        _fromWorld = Affine.Then(p._fromWorld, Affine.InverseLocal(_localScale, _localRotation, _resolvedLocal));
+        // A detached transform (or one under it) is worked out again at every read.
+        _stale = _detached || p._stale;
+    }
+
+    private void Fresh()
+    {
+        if (_stale) Refresh();
     }
 
     public Transform? parent
@@ -63,14 +157,20 @@ public sealed class Transform
         get
         {
             if (!_hasAnchors || _parent is null) return _anchored;
-            var a = AnchorPoint();
-            return new Vector3(_anchored.x + a.x, _anchored.y + a.y, _anchored.z);
+            Fresh();
+            return _resolvedLocal;
         }
         set
         {
-            if (!_hasAnchors || _parent is null) { _anchored = value; return; }
-            var a = AnchorPoint();
-            _anchored = new Vector3(value.x - a.x, value.y - a.y, value.z);
+            if (_hasAnchors && _parent is not null)
+            {
+                _parent.Fresh();
+                var a = AnchorPoint(_parent);
+                value = new Vector3(value.x - a.x, value.y - a.y, value.z);
+            }
+            if (value == _anchored) return;
+            _anchored = value;
+            Changed();
         }
     }
 
@@ -78,7 +178,13 @@ public sealed class Transform
     public Vector2 anchoredPosition
     {
         get => new(_anchored.x, _anchored.y);
-        set { _anchored.x = value.x; _anchored.y = value.y; }
+        set
+        {
+            if (value.x == _anchored.x && value.y == _anchored.y) return;
+            _anchored.x = value.x;
+            _anchored.y = value.y;
+            Changed();
+        }
     }
 
     /// <summary>Lower-left anchor, as a fraction of the parent's rectangle; the parent's pivot until set.</summary>
@@ -98,9 +204,11 @@ public sealed class Transform
     /// <summary>Ties the rectangle to the parent's; the anchored position and size delta keep their values.</summary>
     public void SetAnchors(Vector2 min, Vector2 max)
     {
+        if (_hasAnchors && min == _anchorMin && max == _anchorMax) return;
         _anchorMin = min;
         _anchorMax = max;
         _hasAnchors = true;
+        Changed();
     }
 
     /// <summary>Anchors at the parent's corners with no margin: the rectangle is the parent's.</summary>
@@ -135,16 +243,16 @@ public sealed class Transform
         }
     }
 
-    private Vector2 ParentPivot => _parent?.pivot ?? Vector2.half;
+    private Vector2 ParentPivot => _parent?._pivot ?? Vector2.half;
 
     /// <summary>The rectangle's size: the size delta, plus the parent's size times the anchors' spread.</summary>
     public Vector2 size
     {
         get
         {
-            if (!_hasAnchors || _parent is null) return sizeDelta;
-            var p = _parent.size;
-            return new Vector2(sizeDelta.x + p.x * (_anchorMax.x - _anchorMin.x), sizeDelta.y + p.y * (_anchorMax.y - _anchorMin.y));
+            if (!_hasAnchors || _parent is null) return _sizeDelta;
+            Fresh();
+            return _size;
         }
     }
 
@@ -159,12 +267,13 @@ public sealed class Transform
     }
 
     /// <summary>Where the anchors, blended by the pivot, fall in the parent's frame.</summary>
-    private Vector2 AnchorPoint()
+    private Vector2 AnchorPoint(Transform fresh)
     {
-        var p = _parent!.rect;
-        float ax = _anchorMin.x + (_anchorMax.x - _anchorMin.x) * pivot.x;
-        float ay = _anchorMin.y + (_anchorMax.y - _anchorMin.y) * pivot.y;
-        return new Vector2(p.x + p.width * ax, p.y + p.height * ay);
+        var ps = fresh._size;
+        var pp = fresh._pivot;
+        float ax = _anchorMin.x + (_anchorMax.x - _anchorMin.x) * _pivot.x;
+        float ay = _anchorMin.y + (_anchorMax.y - _anchorMin.y) * _pivot.y;
+        return new Vector2(-pp.x * ps.x + ps.x * ax, -pp.y * ps.y + ps.y * ay);
     }
 
     public void SetParent(Transform? newParent, bool worldPositionStays = false)
@@ -178,6 +287,8 @@ public sealed class Transform
         _parent?.children.Remove(this);
         _parent = newParent;
         newParent?.children.Add(this);
+        _detached = false;
+        Changed();
         gameObject.Engine.OnParentChanged(gameObject, newParent is null);
         if (worldPositionStays) position = world;
         gameObject.OnHierarchyActiveMaybeChanged(wasActive);
@@ -205,67 +316,33 @@ public sealed class Transform
     {
         get
         {
-            var s = localScale;
-            for (var p = _parent; p is not null; p = p._parent) s = Vector3.Scale(s, p.localScale);
-            return s;
+            Fresh();
+            return _lossyScale;
         }
     }
 
     /// <summary>Local point of this transform's frame to world space.</summary>
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = this;
-        var v = local;
-        while (p is not null)
-        {
-            v = p.ApplyLocal(v);
-            p = p._parent;
-        }
-        return v;
+        Fresh();
+        return _toWorld.Apply(local);
     }
 
     /// <summary>World point into this transform's local frame.</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var v = _parent is null ? world : _parent.InverseTransformPoint(world);
-        return UnapplyLocal(v);
+        Fresh();
+        return _fromWorld.Apply(world);
     }
 
     public Vector3 position
     {
-        get => _parent is null ? localPosition : _parent.TransformPoint(localPosition);
+        get
+        {
+            Fresh();
+            return _toWorld.Translation;
+        }
         set => localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
-    }
-
-    // Scales of exactly 1 (most of a scene) are passed over: multiplying or dividing by 1 gives the
-    // same bits, and a chain of such levels is walked many times a frame.
-    private Vector3 ApplyLocal(Vector3 v)
-    {
-        var scale = localScale;
-        float x = scale.x == 1 ? v.x : v.x * scale.x, y = scale.y == 1 ? v.y : v.y * scale.y;
-        if (localRotation != 0)
-        {
-            float r = localRotation * Mathf.Deg2Rad, c = MathF.Cos(r), s = MathF.Sin(r);
-            (x, y) = (x * c - y * s, x * s + y * c);
-        }
-        var at = localPosition;
-        return new Vector3(x + at.x, y + at.y, (scale.z == 1 ? v.z : v.z * scale.z) + at.z);
-    }
-
-    private Vector3 UnapplyLocal(Vector3 v)
-    {
-        var at = localPosition;
-        float x = v.x - at.x, y = v.y - at.y;
-        if (localRotation != 0)
-        {
-            float r = -localRotation * Mathf.Deg2Rad, c = MathF.Cos(r), s = MathF.Sin(r);
-            (x, y) = (x * c - y * s, x * s + y * c);
-        }
-        var scale = localScale;
-        float sx = scale.x == 1 ? x : scale.x == 0 ? 0 : x / scale.x;
-        float sy = scale.y == 1 ? y : scale.y == 0 ? 0 : y / scale.y;
-        float sz = scale.z == 1 ? v.z - at.z : scale.z == 0 ? 0 : (v.z - at.z) / scale.z;
-        return new Vector3(sx, sy, sz);
     }
 
     /// <summary>The rectangle in world space (axis-aligned, rotation ignored).</summary>
