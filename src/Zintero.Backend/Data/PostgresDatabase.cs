@@ -106,9 +106,14 @@ public sealed partial class PostgresDatabase : Database
         writer.Complete();
     }
 
-    // A million new rows would otherwise wait for autovacuum to be seen, and plans would be made for empty tables.
-    public override void AfterBulkLoad(DbConnection connection, DbTransaction transaction) =>
+    // A recount writes the runs of prefix 0 below the root, which the functions here neither keep
+    // nor read. A million new rows would otherwise wait for autovacuum to be seen, and plans would be
+    // made for empty tables.
+    public override void AfterBulkLoad(DbConnection connection, DbTransaction transaction)
+    {
+        Execute(connection, transaction, "DELETE FROM score_counts WHERE depth BETWEEN 2 AND 15 AND prefix = 0");
         Execute(connection, transaction, "ANALYZE players, scores, score_counts");
+    }
 
     public override bool HasLeaderboardFunctions => true;
 
@@ -116,7 +121,12 @@ public sealed partial class PostgresDatabase : Database
         Execute(connection, transaction, PostgresLeaderboard.Schema);
 
     protected override void ReplaceLeaderboardFunctions(DbConnection connection, DbTransaction transaction, int version) =>
-        Execute(connection, transaction, version == 2 ? PostgresLeaderboard.Functions : PostgresLeaderboard.PostFunction);
+        Execute(connection, transaction, version switch
+        {
+            2 => PostgresLeaderboard.Functions,
+            3 => PostgresLeaderboard.PostFunction,
+            _ => PostgresLeaderboard.Counts,
+        });
 
     /// <summary>
     /// Nodes that start together on one schema must not both migrate: the first holds a lock until it

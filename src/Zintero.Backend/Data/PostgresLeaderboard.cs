@@ -14,6 +14,13 @@ namespace Zintero.Backend.Data;
 /// picks, and reads add them up. The tie order comes from a sequence rather than a counter row, and
 /// a board's size from its root counts.
 /// </para>
+/// <para>
+/// Since the fourth version only the runs that many posts share are spread: a post counts in its
+/// shard where the run holds at least one player in <see cref="HotShare"/>, and in shard 0
+/// otherwise, so a read of a quiet run adds up one row. Below the root, a run of prefix 0 (every
+/// score smaller than the run's width, the same rows as its parent's) is not kept: no rank reads it,
+/// and a page's walk takes what is left under the parent when it passes the other children.
+/// </para>
 /// </summary>
 public static class PostgresLeaderboard
 {
@@ -322,6 +329,154 @@ public static class PostgresLeaderboard
         END;
         $fn$;
         """;
+
+    /// <summary>A run that holds at least one player in this many of its board's counts in the poster's shard.</summary>
+    public const int HotShare = 64;
+
+    /// <summary>
+    /// The fourth version: the spread kept to the runs many posts share, no runs of prefix 0 below
+    /// the root, and a page walked one depth at a time. Every statement keeps one plan for all
+    /// arguments (their shapes do not change with them, and planning them anew cost more than
+    /// running them), and none is compiled to machine code, which would take longer than the run.
+    /// </summary>
+    public static readonly string Counts = """
+        DELETE FROM score_counts WHERE depth BETWEEN 2 AND 15 AND prefix = 0;
+        WITH moved AS (DELETE FROM score_counts WHERE shard <> 0 RETURNING board, depth, prefix, n)
+        INSERT INTO score_counts AS c (board, depth, prefix, shard, n)
+        SELECT board, depth, prefix, 0, sum(n) FROM moved GROUP BY board, depth, prefix
+        ON CONFLICT (board, depth, prefix, shard) DO UPDATE SET n = c.n + excluded.n;
+        DROP FUNCTION IF EXISTS leaderboard_count(TEXT, BIGINT, BIGINT);
+
+        -- Adds one to the runs holding new_score and takes one from those holding old_score (if any),
+        -- below the depth where their paths part; in the poster's shard where the run is busy, in
+        -- shard 0 otherwise, and in the order of the key, so two posts never wait on each other's rows
+        -- crosswise. 'size' is the board's size as the post found it.
+        CREATE OR REPLACE FUNCTION leaderboard_count(b TEXT, old_score BIGINT, new_score BIGINT, size BIGINT)
+        RETURNS VOID LANGUAGE plpgsql SET jit = off AS $fn$
+        BEGIN
+            INSERT INTO score_counts AS c (board, depth, prefix, shard, n)
+            SELECT b, x.depth, x.prefix,
+                   CASE WHEN {{HOT}} * (SELECT coalesce(sum(h.n), 0) FROM score_counts h
+                                       WHERE h.board = b AND h.depth = x.depth AND h.prefix = x.prefix) >= size
+                        THEN pg_backend_pid() % {{SHARDS}} ELSE 0 END,
+                   x.delta
+            FROM (SELECT d AS depth, v.prefix, v.delta
+                  FROM generate_series(1, 16) d,
+                       LATERAL (VALUES (old_score >> (4 * (16 - d)), -1), (new_score >> (4 * (16 - d)), 1)) v (prefix, delta)
+                  WHERE v.prefix IS NOT NULL AND (v.prefix <> 0 OR d = 1 OR d = 16)
+                    AND (old_score IS NULL OR (old_score >> (4 * (16 - d))) <> (new_score >> (4 * (16 - d))))) x
+            ORDER BY x.depth, x.prefix
+            ON CONFLICT (board, depth, prefix, shard) DO UPDATE SET n = c.n + excluded.n;
+        END;
+        $fn$;
+
+        ALTER FUNCTION leaderboard_rank(TEXT, BIGINT, BIGINT, BOOLEAN, BIGINT) SET jit = off;
+
+        -- Keeps the better of the new and the stored score: the kept score, its place and the board's
+        -- size. A post that beats nothing writes and locks nothing.
+        CREATE OR REPLACE FUNCTION leaderboard_post(b TEXT, player TEXT, new_score BIGINT, OUT kept BIGINT, OUT place BIGINT, OUT size BIGINT)
+        LANGUAGE plpgsql SET jit = off AS $fn$
+        DECLARE
+            held BIGINT;
+            held_seq BIGINT;
+        BEGIN
+            SELECT t.score INTO held FROM scores t WHERE t.board = b AND t.player_id = player;
+            IF FOUND AND new_score <= held THEN
+                -- The best and its place from one snapshot: a racing post by the same player may
+                -- raise the best in between two statements. A best only rises, so it still stands.
+                SELECT t.score, r.place, r.size INTO kept, place, size
+                FROM scores t, LATERAL leaderboard_rank(b, t.score, t.seq, false, 0) r
+                WHERE t.board = b AND t.player_id = player;
+                RETURN;
+            END IF;
+            LOOP
+                -- The player's own row first, so two posts by one player take turns.
+                SELECT t.score, t.seq INTO held, held_seq FROM scores t WHERE t.board = b AND t.player_id = player FOR UPDATE;
+                EXIT WHEN FOUND;
+                INSERT INTO scores (board, player_id, score, seq) VALUES (b, player, new_score, nextval('score_seq'))
+                ON CONFLICT (board, player_id) DO NOTHING
+                RETURNING seq INTO held_seq;
+                IF FOUND THEN
+                    SELECT r.place, r.size INTO place, size FROM leaderboard_rank(b, new_score, held_seq, true, 1) r;
+                    PERFORM leaderboard_count(b, NULL, new_score, size);
+                    kept := new_score;
+                    RETURN;
+                END IF;
+                -- Another post by this player put its first score in meanwhile: take its row as above.
+            END LOOP;
+            IF new_score <= held THEN
+                SELECT r.place, r.size INTO place, size FROM leaderboard_rank(b, held, held_seq, false, 0) r;
+                kept := held;
+                RETURN;
+            END IF;
+            UPDATE scores t SET score = new_score, seq = nextval('score_seq') WHERE t.board = b AND t.player_id = player
+            RETURNING t.seq INTO held_seq;
+            -- The old score is lower, so it never stood above the new one: the place needs no mending.
+            SELECT r.place, r.size INTO place, size FROM leaderboard_rank(b, new_score, held_seq, true, 0) r;
+            PERFORM leaderboard_count(b, held, new_score, size);
+            kept := new_score;
+        END;
+        $fn$;
+
+        -- The page's rows from the 0-based rank 'skip': the walk goes down the tree from the depth
+        -- where the top score's path leaves zero (above it every score's path is zero), at each depth
+        -- into the child whose running count (highest scores first) passes what is left to skip, to
+        -- the exact score holding that rank; the rows follow from there by a keyset seek on the rank
+        -- index. Under a parent of prefix 0 the child of prefix 0 is not kept: the walk goes there
+        -- once it has passed the others. Stable, so the walk and the rows read one snapshot.
+        CREATE OR REPLACE FUNCTION leaderboard_page(b TEXT, skip BIGINT, size INT)
+        RETURNS TABLE (entry_score BIGINT, entry_user_name TEXT, entry_facebook_name TEXT)
+        LANGUAGE plpgsql STABLE SET jit = off SET plan_cache_mode = force_generic_plan AS $fn$
+        DECLARE
+            top BIGINT;
+            first_depth INT := 16;
+            parent BIGINT := 0;
+            prefixes BIGINT[];
+            counts BIGINT[];
+            went BOOLEAN;
+        BEGIN
+            SELECT t.score INTO top FROM scores t WHERE t.board = b ORDER BY t.score DESC, t.seq LIMIT 1;
+            IF NOT FOUND THEN
+                RETURN;
+            END IF;
+            WHILE first_depth > 1 AND (top >> (4 * (17 - first_depth))) > 0 LOOP
+                first_depth := first_depth - 1;
+            END LOOP;
+            FOR d IN first_depth..16 LOOP
+                SELECT array_agg(g.prefix ORDER BY g.prefix DESC), array_agg(g.n ORDER BY g.prefix DESC) INTO prefixes, counts
+                FROM (SELECT c.prefix, sum(c.n) AS n FROM score_counts c
+                      WHERE c.board = b AND c.depth = d
+                        AND c.prefix BETWEEN CASE WHEN parent = 0 AND d > 1 AND d < 16 THEN 1 ELSE parent << 4 END
+                                         AND (parent << 4) | 15
+                      GROUP BY c.prefix) g;
+                went := false;
+                FOR i IN 1..coalesce(array_length(prefixes, 1), 0) LOOP
+                    IF skip < counts[i] THEN
+                        parent := prefixes[i];
+                        went := true;
+                        EXIT;
+                    END IF;
+                    skip := skip - counts[i];
+                END LOOP;
+                -- Past the end of the board, unless what is left lies under the unkept child 0.
+                IF NOT went AND (parent <> 0 OR d = 1 OR d = 16) THEN
+                    RETURN;
+                END IF;
+            END LOOP;
+            RETURN QUERY
+                SELECT s.score, p.user_name, p.facebook_name
+                FROM ((SELECT t.player_id, t.score, t.seq FROM scores t WHERE t.board = b AND t.score = parent
+                       ORDER BY t.seq OFFSET skip LIMIT size)
+                      UNION ALL
+                      (SELECT t.player_id, t.score, t.seq FROM scores t WHERE t.board = b AND t.score < parent
+                       ORDER BY t.score DESC, t.seq LIMIT size)) s
+                JOIN players p ON p.id = s.player_id
+                ORDER BY s.score DESC, s.seq
+                LIMIT size;
+        END;
+        $fn$;
+        """.Replace("{{SHARDS}}", Shards.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
+        .Replace("{{HOT}}", HotShare.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
     /// <summary>The next <paramref name="count"/> tie-break numbers, rising, for scores written in bulk.</summary>
     public static long[] TakeSeqs(DbConnection c, DbTransaction t, int count)
