@@ -52,6 +52,12 @@ internal readonly struct Affine
         outer._mz * inner._mz,
         outer._mz * inner._tz + outer._tz);
 
+    /// <summary>This map after a move to <paramref name="at"/>: what <see cref="Then"/> gives for a move alone, with less work.</summary>
+    public Affine MovedTo(Vector3 at) => new(_m00, _m01, _m10, _m11, _m00 * at.x + _m01 * at.y + _tx, _m10 * at.x + _m11 * at.y + _ty, _mz, _mz * at.z + _tz);
+
+    /// <summary>A move back from <paramref name="at"/> after this map.</summary>
+    public Affine MovedBack(Vector3 at) => new(_m00, _m01, _m10, _m11, _tx - at.x, _ty - at.y, _mz, _tz - at.z);
+
     private static float Reciprocal(float v) => v == 1 ? 1 : v == 0 ? 0 : 1 / v;
 
     // No turn (nearly every object) is exactly cos 1 and sin 0, with no trigonometry.

@@ -39,6 +39,8 @@ public sealed class Transform
     private Vector3 _lossyScale;
     private Affine _toWorld;
     private Affine _fromWorld;
+    private bool _inverseStale = true;
+    private int _ownChanges, _refreshes;
 
     internal Transform(GameObject owner) { gameObject = owner; }
 
@@ -81,6 +83,7 @@ public sealed class Transform
         // Every transform of the tree is restored, so marking each one alone keeps its descendants stale.
         _stale = true;
         _detached = false;
+        _ownChanges++;
     }
 
     /// <summary>Leaves the parent's children, as destruction does; the parent link stays for late readers.</summary>
@@ -91,17 +94,40 @@ public sealed class Transform
         Changed();
     }
 
+    /// <summary>How many times this transform's own placement or parent has changed.</summary>
+    internal int OwnChanges => _ownChanges;
+
+    /// <summary>
+    /// How many times the kept values were worked out again. While it stays the same, nothing
+    /// here or above has changed.
+    /// </summary>
+    internal int Refreshes
+    {
+        get
+        {
+            Fresh();
+            return _refreshes;
+        }
+    }
+
     private void Changed()
+    {
+        _ownChanges++;
+        MarkStale();
+    }
+
+    private void MarkStale()
     {
         if (_stale) return;
         _stale = true;
         var kids = children;
-        for (int i = 0; i < kids.Count; i++) kids[i].Changed();
+        for (int i = 0; i < kids.Count; i++) kids[i].MarkStale();
     }
 
     /// <summary>Brings the kept values up to date, the parent's first.</summary>
     private void Refresh()
     {
+        _refreshes++;
         var p = _parent;
         if (p is null)
         {
@@ -109,7 +135,7 @@ public sealed class Transform
             _size = _sizeDelta;
             _lossyScale = _localScale;
             _toWorld = Affine.Local(_localScale, _localRotation, _resolvedLocal);
-            _fromWorld = Affine.InverseLocal(_localScale, _localRotation, _resolvedLocal);
+            _inverseStale = true;
             _stale = _detached;
             return;
         }
@@ -127,8 +153,8 @@ public sealed class Transform
             _size = _sizeDelta;
         }
         _lossyScale = Vector3.Scale(_localScale, p._lossyScale);
-        _toWorld = Affine.Then(Affine.Local(_localScale, _localRotation, _resolvedLocal), p._toWorld);
-        _fromWorld = Affine.Then(p._fromWorld, Affine.InverseLocal(_localScale, _localRotation, _resolvedLocal));
+        _toWorld = Plain ? p._toWorld.MovedTo(_resolvedLocal) : Affine.Then(Affine.Local(_localScale, _localRotation, _resolvedLocal), p._toWorld);
+        _inverseStale = true;
         // A detached transform (or one under it) is worked out again at every read.
         _stale = _detached || p._stale;
     }
@@ -136,6 +162,24 @@ public sealed class Transform
     private void Fresh()
     {
         if (_stale) Refresh();
+    }
+
+    // Unscaled and unturned, as most of a scene is: its frame is its parent's, moved.
+    private bool Plain => _localRotation == 0 && _localScale.x == 1 && _localScale.y == 1 && _localScale.z == 1;
+
+    /// <summary>World to local, made only when asked for: most transforms are only ever placed and read in world space.</summary>
+    private ref readonly Affine FromWorld()
+    {
+        Fresh();
+        if (_inverseStale)
+        {
+            var p = _parent;
+            if (p is null) _fromWorld = Affine.InverseLocal(_localScale, _localRotation, _resolvedLocal);
+            else if (Plain) _fromWorld = p.FromWorld().MovedBack(_resolvedLocal);
+            else _fromWorld = Affine.Then(p.FromWorld(), Affine.InverseLocal(_localScale, _localRotation, _resolvedLocal));
+            _inverseStale = false;
+        }
+        return ref _fromWorld;
     }
 
     public Transform? parent
@@ -331,8 +375,7 @@ public sealed class Transform
     /// <summary>World point into this transform's local frame.</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Fresh();
-        return _fromWorld.Apply(world);
+        return FromWorld().Apply(world);
     }
 
     public Vector3 position

@@ -32,9 +32,20 @@ public sealed class Canvas : Component
 
     protected internal override void Update() => Fit();
 
+    // The window size and own placement changes the last fit left; the same again needs no fit.
+    private int _fitWidth = -1, _fitHeight = -1, _fitChanges = -1;
+
     internal void Fit()
     {
-        if (transform.parent is not null) return;
+        var t = transform;
+        if (t.parent is not null) return;
+        if (engine.screenWidth == _fitWidth && engine.screenHeight == _fitHeight && t.OwnChanges == _fitChanges) return;
+        FitNow();
+        (_fitWidth, _fitHeight, _fitChanges) = (engine.screenWidth, engine.screenHeight, t.OwnChanges);
+    }
+
+    private void FitNow()
+    {
         float w = Math.Max(1, engine.screenWidth), h = Math.Max(1, engine.screenHeight);
         float s = scaleFactor;
         if (s <= 0) return;

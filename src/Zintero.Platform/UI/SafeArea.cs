@@ -10,11 +10,26 @@ public sealed class SafeArea : Component
 
     protected internal override void Update() => Fit();
 
+    // What the last fit read and left: the same safe area, parent and own placement need no fit.
+    private Rect _fitArea;
+    private Transform? _fitParent;
+    private int _fitParentRefreshes = -1, _fitChanges = -1;
+
     internal void Fit()
     {
         var parent = transform.parent;
         if (parent is null) return;
         var area = engine.safeArea;
+        if (ReferenceEquals(parent, _fitParent) && Same(area, _fitArea) && parent.Refreshes == _fitParentRefreshes && transform.OwnChanges == _fitChanges)
+            return;
+        FitNow(parent, area);
+        (_fitArea, _fitParent, _fitParentRefreshes, _fitChanges) = (area, parent, parent.Refreshes, transform.OwnChanges);
+    }
+
+    private static bool Same(Rect a, Rect b) => a.x == b.x && a.y == b.y && a.width == b.width && a.height == b.height;
+
+    private void FitNow(Transform parent, Rect area)
+    {
         // The safe area's corners as fractions of the parent's rectangle.
         var r = parent.rect;
         if (r.width <= 0 || r.height <= 0) return;

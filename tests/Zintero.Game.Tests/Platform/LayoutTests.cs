@@ -123,6 +123,27 @@ public class LayoutTests
         Assert.Equal((0f, 0f, 300f, 100f), (r.x, r.y, r.width, r.height));
     }
 
+    [Fact]
+    public void A_safe_area_under_a_panel_keeps_to_the_window_safe_area_when_only_the_panel_moves()
+    {
+        var host = new HeadlessHost(width: 1280, height: 720);
+        host.NextInput.safeArea = new Rect(40, 20, 1200, 680);
+        var canvas = new GameObject("canvas");
+        canvas.AddComponent<Canvas>();
+        var panel = new GameObject("panel", canvas.transform).transform;
+        panel.localPosition = new Vector3(300, 200);
+        panel.sizeDelta = new Vector2(500, 400);
+        var safe = new GameObject("safe", panel).transform;
+        safe.gameObject.AddComponent<SafeArea>();
+        host.Step();
+        RectNear(new Rect(40, 20, 1200, 680), safe.WorldRect());
+
+        panel.localPosition = new Vector3(900, 100);
+        panel.localScale = new Vector3(2, 0.5f, 1);
+        host.Step();
+        RectNear(new Rect(40, 20, 1200, 680), safe.WorldRect());
+    }
+
     private static void Near(float expected, float actual) => Assert.Equal(expected, actual, 0.01f);
 
     private static void RectNear(Rect expected, Rect actual)
