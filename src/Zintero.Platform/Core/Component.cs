@@ -14,6 +14,7 @@ public abstract class Component : EngineObject
     internal bool enabledCallbacks;
     internal bool startQueued;
     internal int creationIndex;
+    internal HitRole hitRole;
     private bool _enabled = true;
     private GameObject? _gameObject;
 

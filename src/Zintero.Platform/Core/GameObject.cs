@@ -6,6 +6,8 @@ public sealed class GameObject : EngineObject
     private readonly Engine _engine;
     internal readonly List<Component> components = new();
     internal bool keepOnLoad;
+    /// <summary>Every hit role among the components ever added (destroyed ones included).</summary>
+    internal HitRole hitRoles;
     /// <summary>On the root of a tree made by a reusing template: how to make it again once destroyed.</summary>
     internal ReusableTree? reusable;
     private bool _activeSelf = true;
@@ -62,6 +64,7 @@ public sealed class GameObject : EngineObject
         if (destroyed) throw new InvalidOperationException($"'{name}' is destroyed.");
         c.gameObject = this;
         components.Add(c);
+        hitRoles |= c.hitRole;
         _engine.TreeChanged();
         _engine.RegisterComponent(c);
         if (activeInHierarchy) c.Activate();

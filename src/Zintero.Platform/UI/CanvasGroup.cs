@@ -6,4 +6,6 @@ public sealed class CanvasGroup : Component
     public float alpha = 1f;
     public bool interactable = true;
     public bool blocksRaycasts = true;
+
+    public CanvasGroup() { hitRole = HitRole.Group; }
 }

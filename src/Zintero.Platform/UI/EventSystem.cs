@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Zintero.Platform.UI;
 
 /// <summary>
@@ -113,46 +115,57 @@ public sealed class EventSystem
         _hit = null;
         _blocked = false;
         var roots = _engine.Roots;
-        for (int i = 0; i < roots.Count; i++) Visit(roots[i], world);
+        for (int i = roots.Count - 1; i >= 0; i--)
+            if (Visit(roots[i], world)) break;
         return _blocked ? null : _hit;
     }
 
-    private void Visit(GameObject obj, Vector2 world)
+    // Topmost first, the reverse of drawing order: the last root, an object's children from the
+    // last before the object itself, its components from the last. The first control or raycast
+    // picture under the point decides, and the rest of the tree is not walked.
+    private bool Visit(GameObject obj, Vector2 world)
     {
-        if (obj.destroyed || !obj.activeSelf) return;
-        // One pass finds the first live group and list (what GetComponent would give), as a press
-        // walks every object of the scene.
+        if (obj.destroyed || !obj.activeSelf) return false;
         var comps = obj.components;
-        CanvasGroup? group = null;
+        var roles = obj.hitRoles;
         RowList? list = null;
-        for (int i = 0; i < comps.Count; i++)
+        if ((roles & (HitRole.Group | HitRole.List)) != 0)
         {
-            var c = comps[i];
-            if (c.destroyed) continue;
-            if (c is CanvasGroup g) group ??= g;
-            else if (c is RowList r) list ??= r;
+            // The first live group and list, as GetComponent would give them.
+            CanvasGroup? group = null;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c.destroyed) continue;
+                if (c.hitRole == HitRole.Group) group ??= Unsafe.As<CanvasGroup>(c);
+                else if (c.hitRole == HitRole.List) list ??= Unsafe.As<RowList>(c);
+            }
+            if (group is not null && !group.blocksRaycasts) return false;
         }
-        if (group is not null && !group.blocksRaycasts) return;
+        // Rows scrolled out of a list are not shown, so they take no clicks.
+        if (list is not { enabled: true } || obj.transform.WorldRect().Contains(world))
+        {
+            var children = obj.transform.children;
+            for (int i = children.Count - 1; i >= 0; i--)
+                if (Visit(children[i].gameObject, world)) return true;
+        }
+        if ((roles & (HitRole.Control | HitRole.Graphic)) == 0) return false;
         bool inside = false, computed = false;
-        for (int i = 0; i < comps.Count; i++)
+        for (int i = comps.Count - 1; i >= 0; i--)
         {
             var c = comps[i];
             if (c.destroyed || !c.enabled) continue;
-            if (c is Selectable s)
+            // The role names the type, so no cast check is needed.
+            if (c.hitRole == HitRole.Control || (c.hitRole == HitRole.Graphic && Unsafe.As<Graphic>(c).raycastTarget))
             {
                 if (!computed) { inside = obj.transform.WorldRect().Contains(world); computed = true; }
-                if (inside) { _hit = s.IsInteractable() ? s : null; _blocked = _hit is null; }
-            }
-            else if (c is Graphic g && g.raycastTarget)
-            {
-                if (!computed) { inside = obj.transform.WorldRect().Contains(world); computed = true; }
-                if (inside) { _hit = null; _blocked = true; }
+                if (!inside) continue;
+                _hit = c.hitRole == HitRole.Control && Unsafe.As<Selectable>(c).IsInteractable() ? Unsafe.As<Selectable>(c) : null;
+                _blocked = _hit is null;
+                return true;
             }
         }
-        // Rows scrolled out of a list are not shown, so they take no clicks.
-        if (list is { enabled: true } && !obj.transform.WorldRect().Contains(world)) return;
-        var children = obj.transform.children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i].gameObject, world);
+        return false;
     }
 
     /// <summary>Tab: the focus moves to the next control of the open scope in reading order, wrapping round.</summary>

@@ -5,4 +5,6 @@ public abstract class Graphic : Component
 {
     public Color color = Color.white;
     public bool raycastTarget;
+
+    protected Graphic() { hitRole = HitRole.Graphic; }
 }

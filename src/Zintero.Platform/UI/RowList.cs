@@ -9,6 +9,8 @@ public sealed class RowList : Component
 {
     public float rowHeight = 80f;
     public float spacing;
+
+    public RowList() { hitRole = HitRole.List; }
     private float _scroll;
 
     /// <summary>How far the rows are moved up, in local units: 0 shows the first row at the top.</summary>

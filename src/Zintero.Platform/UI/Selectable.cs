@@ -5,6 +5,8 @@ public abstract class Selectable : Component
 {
     public bool interactable = true;
 
+    protected Selectable() { hitRole = HitRole.Control; }
+
     /// <summary>True when this control and every canvas group above it accept input.</summary>
     public bool IsInteractable()
     {

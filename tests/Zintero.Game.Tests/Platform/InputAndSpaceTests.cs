@@ -90,4 +90,58 @@ public class InputAndSpaceTests
         host.Click(new Vector2(900, 900)); // a miss
         Assert.Equal((1, 1), (below, above));
     }
+
+    [Fact]
+    public void The_press_goes_to_what_is_drawn_last_under_it_children_over_parents_and_the_last_component_of_an_object()
+    {
+        var host = new HeadlessHost();
+        var canvas = new GameObject("c");
+        canvas.AddComponent<Canvas>();
+        var clicks = new List<string>();
+        Button ButtonAt(string name, Transform parent, Vector3 at)
+        {
+            var b = new GameObject(name, parent).AddComponent<Button>();
+            b.transform.position = at;
+            b.onClick.AddListener(() => clicks.Add(name));
+            return b;
+        }
+        string ClickAt(float x, float y)
+        {
+            clicks.Clear();
+            host.Click(new Vector2(x, y));
+            return clicks.SingleOrDefault() ?? "nothing";
+        }
+
+        // A button inside another: the inner one is drawn over its parent.
+        var outer = ButtonAt("outer", canvas.transform, new Vector3(200, 200));
+        ButtonAt("inner", outer.transform, new Vector3(200, 200)).transform.sizeDelta = new Vector2(40, 40);
+
+        // A picture added after a button on the same object covers it; one added before does not.
+        var covered = ButtonAt("covered", canvas.transform, new Vector3(500, 200));
+        covered.gameObject.AddComponent<Image>().raycastTarget = true;
+        var bare = new GameObject("pictured", canvas.transform);
+        bare.transform.position = new Vector3(800, 200);
+        bare.AddComponent<Image>().raycastTarget = true;
+        bare.AddComponent<Button>().onClick.AddListener(() => clicks.Add("pictured"));
+
+        // A panel whose group lets presses through, over a button.
+        ButtonAt("under glass", canvas.transform, new Vector3(200, 500));
+        var glass = new GameObject("glass", canvas.transform);
+        glass.transform.position = new Vector3(200, 500);
+        glass.AddComponent<Image>().raycastTarget = true;
+        glass.AddComponent<CanvasGroup>().blocksRaycasts = false;
+
+        // A list 100 high with rows of 80: the second row hangs out below it, over a button.
+        ButtonAt("under list", canvas.transform, new Vector3(500, 430));
+        var list = new GameObject("list", canvas.transform).AddComponent<RowList>();
+        list.transform.position = new Vector3(500, 500);
+        list.transform.sizeDelta = new Vector2(100, 100);
+        ButtonAt("row 1", list.transform, Vector3.zero);
+        ButtonAt("row 2", list.transform, Vector3.zero);
+        host.Step();
+
+        Assert.Equal(
+            ["inner", "outer", "nothing", "pictured", "under glass", "row 1", "row 2", "under list"],
+            new[] { ClickAt(200, 200), ClickAt(240, 240), ClickAt(500, 200), ClickAt(800, 200), ClickAt(200, 500), ClickAt(500, 530), ClickAt(500, 460), ClickAt(500, 430) });
+    }
 }
