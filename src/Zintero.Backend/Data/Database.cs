@@ -144,6 +144,7 @@ public abstract class Database : IDisposable
         (db, c, t) => db.ReplaceLeaderboardFunctions(c, t, 2),
         (db, c, t) => db.ReplaceLeaderboardFunctions(c, t, 3),
         (db, c, t) => db.ReplaceLeaderboardFunctions(c, t, 4),
+        (db, c, t) => db.ReplaceLeaderboardFunctions(c, t, 5),
     ];
 
     /// <summary>

@@ -32,6 +32,10 @@ public sealed partial class PostgresDatabase : Database
         // the parse and the plan (more than the run for a short page query). An explicit setting wins.
         if (!settings.ConnectionString.Contains("Auto Prepare", StringComparison.OrdinalIgnoreCase))
             settings.MaxAutoPrepare = 64;
+        // Nothing here leaves state on a session (no SET, temporary table, session lock or LISTEN), so a
+        // pooled connection needs no reset: it cost seven statements each time one was taken again.
+        if (!settings.ConnectionString.Contains("No Reset On Close", StringComparison.OrdinalIgnoreCase))
+            settings.NoResetOnClose = true;
         _source = NpgsqlDataSource.Create(settings);
         _migrationConnection = new NpgsqlConnectionStringBuilder(settings.ConnectionString) { CommandTimeout = 0, Pooling = false }.ConnectionString;
     }
@@ -125,7 +129,8 @@ public sealed partial class PostgresDatabase : Database
         {
             2 => PostgresLeaderboard.Functions,
             3 => PostgresLeaderboard.PostFunction,
-            _ => PostgresLeaderboard.Counts,
+            4 => PostgresLeaderboard.Counts,
+            _ => PostgresLeaderboard.SpreadByShare,
         });
 
     /// <summary>

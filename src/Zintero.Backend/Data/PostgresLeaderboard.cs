@@ -15,11 +15,13 @@ namespace Zintero.Backend.Data;
 /// a board's size from its root counts.
 /// </para>
 /// <para>
-/// Since the fourth version only the runs that many posts share are spread: a post counts in its
-/// shard where the run holds at least one player in <see cref="HotShare"/>, and in shard 0
-/// otherwise, so a read of a quiet run adds up one row. Below the root, a run of prefix 0 (every
-/// score smaller than the run's width, the same rows as its parent's) is not kept: no rank reads it,
-/// and a page's walk takes what is left under the parent when it passes the other children.
+/// Since the fifth version a run is spread over as many rows as its share of the board calls for:
+/// posts land in runs about as often as players do, so a run that holds a fraction f of the board
+/// takes 1 + f·<see cref="MaxShards"/> rows (the root all of them, a run of one player in a thousand
+/// one row), and every row of a busy run meets about as many posts as any other. A read of a quiet
+/// run adds up one row. Below the root, a run of prefix 0 (every score smaller than the run's width,
+/// the same rows as its parent's) is not kept: no rank reads it, and a page's walk takes what is
+/// left under the parent when it passes the other children.
 /// </para>
 /// </summary>
 public static class PostgresLeaderboard
@@ -330,8 +332,14 @@ public static class PostgresLeaderboard
         $fn$;
         """;
 
-    /// <summary>A run that holds at least one player in this many of its board's counts in the poster's shard.</summary>
+    /// <summary>In the fourth version, a run that holds at least one player in this many of its board's counts in the poster's shard.</summary>
     public const int HotShare = 64;
+
+    /// <summary>
+    /// How many rows the root's count is spread over: about as many as posts that run at once, so
+    /// that they seldom wait on each other's row until their commits.
+    /// </summary>
+    public const int MaxShards = 64;
 
     /// <summary>
     /// The fourth version: the spread kept to the runs many posts share, no runs of prefix 0 below
@@ -477,6 +485,32 @@ public static class PostgresLeaderboard
         $fn$;
         """.Replace("{{SHARDS}}", Shards.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
         .Replace("{{HOT}}", HotShare.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+
+    /// <summary>The fifth version: each run spread over rows in proportion to its share of the board.</summary>
+    public static readonly string SpreadByShare = """
+        -- Adds one to the runs holding new_score and takes one from those holding old_score (if any),
+        -- below the depth where their paths part, in the row this connection's server process picks
+        -- among 1 + MAX·(the run's count)/size rows; in the order of the key, so two posts never wait on
+        -- each other's rows crosswise. 'size' is the board's size as the post found it.
+        CREATE OR REPLACE FUNCTION leaderboard_count(b TEXT, old_score BIGINT, new_score BIGINT, size BIGINT)
+        RETURNS VOID LANGUAGE plpgsql SET jit = off AS $fn$
+        BEGIN
+            INSERT INTO score_counts AS c (board, depth, prefix, shard, n)
+            SELECT b, x.depth, x.prefix,
+                   pg_backend_pid() % least({{MAX}}, 1 + {{MAX}} * (SELECT coalesce(sum(h.n), 0)::BIGINT FROM score_counts h
+                                                                 WHERE h.board = b AND h.depth = x.depth AND h.prefix = x.prefix)
+                                                   / greatest(size, 1)),
+                   x.delta
+            FROM (SELECT d AS depth, v.prefix, v.delta
+                  FROM generate_series(1, 16) d,
+                       LATERAL (VALUES (old_score >> (4 * (16 - d)), -1), (new_score >> (4 * (16 - d)), 1)) v (prefix, delta)
+                  WHERE v.prefix IS NOT NULL AND (v.prefix <> 0 OR d = 1 OR d = 16)
+                    AND (old_score IS NULL OR (old_score >> (4 * (16 - d))) <> (new_score >> (4 * (16 - d))))) x
+            ORDER BY x.depth, x.prefix
+            ON CONFLICT (board, depth, prefix, shard) DO UPDATE SET n = c.n + excluded.n;
+        END;
+        $fn$;
+        """.Replace("{{MAX}}", MaxShards.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
     /// <summary>The next <paramref name="count"/> tie-break numbers, rising, for scores written in bulk.</summary>
     public static long[] TakeSeqs(DbConnection c, DbTransaction t, int count)
