@@ -149,6 +149,13 @@ public sealed class ControlBindings
     public void ClearKey(PlayAction action, int slot) => _keys[Index(action, slot)] = KeyCode.None;
     public void ClearButton(PlayAction action, int slot) => _buttons[Index(action, slot)] = null;
 
+    /// <summary>No key or button is down or held this frame, so no action is pressed or held.</summary>
+    public static bool Idle()
+    {
+        var input = Engine.Current.Input;
+        return input.keysDown.Count == 0 && input.buttonsDown.Count == 0 && input.keysHeld.Count == 0 && input.buttonsHeld.Count == 0;
+    }
+
     /// <summary>A key or button of the action went down this frame (and the menus did not take it).</summary>
     public bool Pressed(PlayAction action)
     {

@@ -10,7 +10,7 @@ namespace Zintero.Game.Match;
 /// the pair a column, a quick swipe down drops it, a tap turns it (with wall kicks at the sides);
 /// the pair splits when one of its marbles lands. Glows while it belongs to a group.
 /// </summary>
-public class Marble : Tile
+public sealed class Marble : Tile
 {
     // Gesture lengths are in reference canvas units; GestureScale turns them into window pixels.
     public const float kminDistanceForADrag = 50.0f;

@@ -30,6 +30,12 @@ public class PlayerControls : Component
             return;
         }
         var bindings = ControlBindings.Current;
+        // Most frames have no key or button down: nothing is pressed, and a held move has ended.
+        if (ControlBindings.Idle())
+        {
+            _heldDirection = 0;
+            return;
+        }
 
         int pressed = bindings.Pressed(PlayAction.MoveRight) ? 1 : bindings.Pressed(PlayAction.MoveLeft) ? -1 : 0;
         if (pressed != 0)

@@ -156,7 +156,9 @@ public class Tile : Component
 
     protected override void Update()
     {
-        if (!landed && !frozen && GameManager.IsGameActive() && !PausePopUp.paused)
+        // Only a falling or sliding tile has steps to take; a ground tile never does, so the
+        // game-wide flags wait for one that might.
+        if (!landed && !frozen && (falling || moving) && GameManager.IsGameActive() && !PausePopUp.paused)
         {
             FallUpdate();
             MoveUpdate();

@@ -42,19 +42,23 @@ public class KeyboardPlayTests
         Assert.Equal(effect, seen);
     }
 
-    // At 60 frames a second: the first move at once, the next after the 0.2 s delay, then one every 0.08 s.
+    // At 60 frames a second: the first move at once, the next after the 0.2 s delay, then one every
+    // 0.08 s; a held pad button repeats the same way with no key down.
     [Theory]
-    [InlineData(0.15f, 1)]
-    [InlineData(0.25f, 2)]
-    [InlineData(0.33f, 3)]
-    [InlineData(0.41f, 4)]
-    public void A_held_move_key_repeats_after_a_delay(float held, int columns)
+    [InlineData(0.15f, 1, false)]
+    [InlineData(0.25f, 2, false)]
+    [InlineData(0.33f, 3, false)]
+    [InlineData(0.41f, 4, false)]
+    [InlineData(0.41f, 4, true)]
+    public void A_held_move_key_repeats_after_a_delay(float held, int columns, bool pad)
     {
         var game = new OnePlayerGame().Released();
         game.MovePairTo(0);
-        game.Host.KeyDown(KeyCode.RightArrow);
+        if (pad) game.Host.ButtonDown(GamepadButton.DPadRight);
+        else game.Host.KeyDown(KeyCode.RightArrow);
         game.Host.StepSeconds(held);
-        game.Host.KeyUp(KeyCode.RightArrow);
+        if (pad) game.Host.ButtonUp(GamepadButton.DPadRight);
+        else game.Host.KeyUp(KeyCode.RightArrow);
         game.Host.Step();
         game.Settle();
 
