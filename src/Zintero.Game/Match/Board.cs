@@ -133,14 +133,18 @@ public class Board : Component
     }
 
     /// <summary>
-    /// The lowest empty row of the lowest column: what GetLowestEmptySpace(LowestColumnIndex())
-    /// answers, without the random tie-break, so a per-frame check draws no random numbers.
+    /// Whether every column holds a tile in each of its lowest <paramref name="rows"/> rows: the
+    /// lowest empty row of the lowest column is at least that high. Read every frame of a fall, it
+    /// draws no random tie-break and stops at the first gap.
     /// </summary>
-    public int LowestEmptyRow()
+    public bool FilledUpTo(int rows)
     {
-        int best = kBoardHeight - 1;
-        for (int column = 0; column < kBoardWidth; column++) best = Math.Min(best, GetLowestEmptySpace(column));
-        return best;
+        var grid = tiles;
+        int top = Math.Min(rows, kBoardHeight);
+        for (int column = 0; column < kBoardWidth; column++)
+            for (int row = 0; row < top; row++)
+                if (!grid[row, column].Exists()) return false;
+        return true;
     }
 
     public Tile? GetTileAt(int h, int w)

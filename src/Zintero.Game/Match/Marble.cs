@@ -250,7 +250,7 @@ public sealed class Marble : Tile
 
         if (boardReference == null) return;
         // The loop goes quiet as soon as the sound is switched off, not only when the board clears.
-        if (boardReference.LowestEmptyRow() >= 8 && AudioManager.VolumeOn) boardReference.PlayFranticSFX();
+        if (boardReference.FilledUpTo(8) && AudioManager.VolumeOn) boardReference.PlayFranticSFX();
         else boardReference.StopPlayingSFX();
     }
 

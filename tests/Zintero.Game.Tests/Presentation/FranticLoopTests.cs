@@ -25,4 +25,21 @@ public class FranticLoopTests
         game.Host.Step(2);
         Assert.True(loop.isPlaying);
     }
+
+    // Heights of the six columns' stacks above the ground: the loop needs row 8 reached in every one.
+    [Theory]
+    [InlineData("777777", true)]
+    [InlineData("777779", true)]
+    [InlineData("777776", false)]
+    [InlineData("677777", false)]
+    [InlineData("666666", false)]
+    public void The_loop_plays_only_while_every_column_reaches_row_8(string heights, bool playing)
+    {
+        var game = new OnePlayerGame();
+        for (int c = 0; c < 6; c++) game.Host.FillColumn(c, heights[c] - '0');
+        game.Released();
+
+        game.Host.Step(2);
+        Assert.Equal(playing, game.Board.GetComponent<AudioSource>()!.isPlaying);
+    }
 }
