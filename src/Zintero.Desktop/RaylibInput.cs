@@ -8,8 +8,8 @@ namespace Zintero.Desktop;
 /// <summary>
 /// Reads raylib's mouse, keyboard, gamepads and window focus into the engine's per-frame input, in
 /// world space (y up). The left mouse button is also the first touch: Began on press, Moved or
-/// Stationary while held, Ended on release. A key pressed and released between two frames still
-/// counts: pressed in one frame, released in the next.
+/// Stationary while held, Ended on release. Keys typed between two frames play in order, one
+/// press a frame (<see cref="TypedKeys"/>).
 /// </summary>
 public sealed class RaylibInput
 {
@@ -39,7 +39,10 @@ public sealed class RaylibInput
     ];
 
     private readonly StringBuilder _typed = new();
-    private readonly HashSet<KeyCode> _releaseNext = new();
+    private readonly TypedKeys _keys = new();
+    private readonly List<KeyCode> _pressed = new();
+    private readonly HashSet<KeyCode> _down = new();
+    private readonly HashSet<KeyCode> _released = new();
     private readonly HashSet<PadButton> _stickHeld = new();
     private readonly bool[] _padConnected = new bool[MaxGamepads];
     private readonly ILogSink? _log;
@@ -99,27 +102,27 @@ public sealed class RaylibInput
 
     private void PollKeys(InputState s)
     {
-        s.keysHeld.Clear();
-        foreach (var code in _releaseNext) s.keysUp.Add(code);
-        _releaseNext.Clear();
+        _down.Clear();
+        _released.Clear();
+        _pressed.Clear();
         foreach (var (code, key, alt) in Keys)
         {
-            if (Raylib.IsKeyPressed(key) || (alt != KeyboardKey.Null && Raylib.IsKeyPressed(alt))) s.keysDown.Add(code);
-            if (Raylib.IsKeyReleased(key) || (alt != KeyboardKey.Null && Raylib.IsKeyReleased(alt))) s.keysUp.Add(code);
-            if (Raylib.IsKeyDown(key) || (alt != KeyboardKey.Null && Raylib.IsKeyDown(alt))) s.keysHeld.Add(code);
+            if (Raylib.IsKeyDown(key) || (alt != KeyboardKey.Null && Raylib.IsKeyDown(alt))) _down.Add(code);
+            if (Raylib.IsKeyReleased(key) || (alt != KeyboardKey.Null && Raylib.IsKeyReleased(alt))) _released.Add(code);
         }
-        // raylib's key state misses a press released before the frame ended; its queue keeps it.
+        // raylib's queue keeps the presses in order, also those released before the frame ended,
+        // which its key state misses.
         FullscreenPressed = Raylib.IsKeyPressed(KeyboardKey.F11);
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
             var key = (KeyboardKey)k;
-            if (key == KeyboardKey.F11) { FullscreenPressed = true; continue; }
-            if (!CodeOfKey.TryGetValue(key, out var code) || s.keysHeld.Contains(code)) continue;
-            s.keysDown.Add(code);
-            s.keysHeld.Add(code);
-            s.keysUp.Remove(code);
-            _releaseNext.Add(code);
+            if (key == KeyboardKey.F11) FullscreenPressed = true;
+            else if (CodeOfKey.TryGetValue(key, out var code)) _pressed.Add(code);
         }
+        // A frame with more presses than the queue holds: the rest still count.
+        foreach (var (code, key, alt) in Keys)
+            if ((Raylib.IsKeyPressed(key) || (alt != KeyboardKey.Null && Raylib.IsKeyPressed(alt))) && !_pressed.Contains(code)) _pressed.Add(code);
+        _keys.Next(s, _pressed, _down, _released);
         // Held-down backspace repeats, as in any text box.
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) s.keysDown.Add(KeyCode.Backspace);
     }

@@ -5,7 +5,11 @@ namespace Zintero.Desktop.Tests;
 /// <summary>The real program played from its menu by keys alone, sent through the X server as a player's keyboard would.</summary>
 public sealed class KeyboardWindowTests : IDisposable
 {
+    // Limits that only catch a hang; the smoke run's own end lies past all of them.
     private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(90);
+    private static readonly TimeSpan SearchLimit = TimeSpan.FromSeconds(90);
+    private static readonly TimeSpan StopLimit = TimeSpan.FromSeconds(60);
+    private const string SmokeSeconds = "600";
     private readonly string _dir = Directory.CreateTempSubdirectory("zintero-keys-").FullName;
     public void Dispose() => Directory.Delete(_dir, true);
 
@@ -20,23 +24,20 @@ public sealed class KeyboardWindowTests : IDisposable
         prefs.SetInt("PlayedTutorialBefore", 1);
         prefs.FlushIfDirty();
 
-        using var run = XvfbRun.Launch(_dir, "--data-dir", data, "--smoke", "90");
+        using var run = XvfbRun.Launch(_dir, "--data-dir", data, "--smoke", SmokeSeconds);
         Assert.True(run.WaitForOutput("smoke: first frame", StartLimit), $"the program did not start\n{run}");
         Assert.True(run.WaitForOutput("Mobile ads initialised", StartLimit), $"the menu did not come up\n{run}");
         var display = Display(run.ProgramPid());
-        // The window has the keyboard, and the menu has had a moment to run its first frames.
         Xdotool(display, "search", "--sync", "--onlyvisible", "--name", "^Zintero$", "windowfocus", "--sync");
-        Thread.Sleep(1500);
 
-        // The first key shows the focus on VERSUS, Return presses it.
-        Xdotool(display, "key", "Down");
-        Thread.Sleep(300);
-        Xdotool(display, "key", "Return");
-        Assert.True(run.WaitForOutput("Entering AwaitingPlayerResponse state", TimeSpan.FromSeconds(60)),
+        // Typed as quickly as a player would, so both keys may come inside one frame: the first
+        // shows the focus on VERSUS, Return presses it.
+        Xdotool(display, "key", "Down", "Return");
+        Assert.True(run.WaitForOutput("Entering AwaitingPlayerResponse state", SearchLimit),
             $"the versus opponent search never finished: the keys did not reach VERSUS\n{run}");
 
         RunningDesktop.Signal(run.ProgramPid(), "TERM");
-        Assert.True(run.WaitForExit(TimeSpan.FromSeconds(15), out int exitCode) && exitCode == 0, $"the program did not end cleanly\n{run}");
+        Assert.True(run.WaitForExit(StopLimit, out int exitCode) && exitCode == 0, $"the program did not end cleanly\n{run}");
     }
 
     /// <summary>The X display and its key the program draws on, from its environment.</summary>
