@@ -8,9 +8,11 @@ namespace Zintero.Desktop.Tests;
 public sealed partial class SignalTests : IDisposable
 {
     private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(90);
-    // Well inside what a service manager waits before killing a program outright (90 s for systemd);
-    // unloaded the stop takes a tenth of a second, on a machine busy with other tests a few seconds.
-    private static readonly TimeSpan StopLimit = TimeSpan.FromSeconds(10);
+    // Only catches a stop that hangs: unloaded the stop takes a tenth of a second, on a machine busy
+    // with other tests seconds, and how long says nothing about whether it stops.
+    private static readonly TimeSpan StopLimit = TimeSpan.FromSeconds(60);
+    // The smoke run's own end, far past every wait here, so only the signal can end it in time.
+    private const string SmokeSeconds = "600";
 
     private readonly string _dir = Directory.CreateTempSubdirectory("zintero-signal-").FullName;
     public void Dispose() => Directory.Delete(_dir, true);
@@ -21,12 +23,12 @@ public sealed partial class SignalTests : IDisposable
     public void A_stop_signal_saves_the_settings_stops_the_backend_and_exits_0(string signal)
     {
         string data = Path.Combine(_dir, "data");
-        using var run = XvfbRun.Launch(_dir, "--data-dir", data, "--scene", "OnePlayerScene");
+        using var run = XvfbRun.Launch(_dir, "--data-dir", data, "--scene", "OnePlayerScene", "--smoke", SmokeSeconds);
         Assert.True(run.WaitForOutput("Game backend running at", StartLimit), $"the program did not start\n{run}");
         int port = int.Parse(BackendPort().Match(run.Stdout).Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(PortOpen(port), $"the backend is not listening on {port}\n{run}");
-        // Let the first frames run, so the signal meets the game loop.
-        Thread.Sleep(1500);
+        // The signal meets the game loop.
+        Assert.True(run.WaitForOutput("smoke: first frame", StartLimit), $"the game loop did not start\n{run}");
 
         var clock = Stopwatch.StartNew();
         int pid = run.ProgramPid();

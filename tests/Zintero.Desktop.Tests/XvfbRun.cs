@@ -52,7 +52,10 @@ public static class XvfbRun
         // The testhost runs under the same dotnet that the program should run under.
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 
-        var psi = new ProcessStartInfo(xvfbRun)
+        // A shell starts background jobs with SIGINT ignored, and the program rightly keeps an ignored
+        // signal ignored: the stop signals are put back to their defaults, so a test run started in
+        // the background tests the program's own handling.
+        var psi = new ProcessStartInfo("env")
         {
             WorkingDirectory = workingDir,
             RedirectStandardOutput = true,
@@ -60,7 +63,7 @@ public static class XvfbRun
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
-        foreach (var a in (string[])["-a", "-s", "-screen 0 1920x1080x24", dotnet, program, .. args])
+        foreach (var a in (string[])["--default-signal=INT,TERM", xvfbRun, "-a", "-s", "-screen 0 1920x1080x24", dotnet, program, .. args])
             psi.ArgumentList.Add(a);
         return psi;
     }
