@@ -14,7 +14,10 @@ public abstract class LockWaitTests(DatabaseKind database)
     [DatabaseFact]
     public async Task A_post_timed_out_on_the_boards_lock_answers_server_busy()
     {
-        await using var backend = await TestBackend.StartAsync(database, o => o.PostgresConnection += ";Command Timeout=1");
+        await using var backend = await TestBackend.StartAsync(database);
+        // A second node on the database gives up after a second; only the held post goes to it, so
+        // nothing else can run out of that second on a busy machine.
+        await using var hasty = await TestBackend.StartAsync(backend.Database, o => o.PostgresConnection += ";Command Timeout=1");
         var first = await backend.NewPlayerAsync();
         var second = await backend.NewPlayerAsync();
         (await backend.PostAsync(Scores, new { score = 5 }, first.Token)).IsOk();
@@ -24,7 +27,7 @@ public abstract class LockWaitTests(DatabaseKind database)
         using (var hold = connection.BeginTransaction())
         {
             Database.Execute(connection, hold, "LOCK TABLE score_counts IN SHARE MODE");
-            (await backend.PostAsync(Scores, new { score = 9 }, second.Token)).IsError(HttpStatusCode.TooManyRequests, ApiError.ServerBusyCode);
+            (await hasty.PostAsync(Scores, new { score = 9 }, second.Token)).IsError(HttpStatusCode.TooManyRequests, ApiError.ServerBusyCode);
         }
 
         var reply = (await backend.PostAsync(Scores, new { score = 7 }, second.Token)).IsOk();
@@ -36,11 +39,17 @@ public abstract class LockWaitTests(DatabaseKind database)
     {
         await using var first = await TestBackend.StartAsync(database);
         using var db = first.Database.Open();
+        // Opened before the lock: opening migrates, and would wait on it too.
+        using var look = first.Database.Open();
         using var connection = db.Open();
         using var hold = connection.BeginTransaction();
         // Another node's migration in progress holds the version table until it commits.
         Database.Execute(connection, hold, "LOCK TABLE schema_version IN ACCESS EXCLUSIVE MODE");
         var starting = Task.Run(() => TestBackend.StartAsync(first.Database, o => o.PostgresConnection += ";Command Timeout=1"));
+        // Once the starting node waits on the table, it waits past its time-out.
+        Assert.True(await Eventually.Until(() => starting.IsCompleted || look.Read(c =>
+            Database.Scalar<long>(c, null, "SELECT count(*) FROM pg_locks WHERE NOT granted AND relation = 'schema_version'::regclass")) > 0),
+            "the starting node never waited on the version table");
         await Task.Delay(TimeSpan.FromSeconds(2.5));
         Assert.False(starting.IsCompleted);
         hold.Commit();

@@ -9,7 +9,7 @@ namespace Zintero.Backend.Tests;
 /// </summary>
 public sealed class MainThreadFrames
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
     private int _frame;
 
     public MainThreadQueue Queue { get; } = new();

@@ -259,8 +259,7 @@ public abstract class MalformedRequestTests(DatabaseKind database)
         Assert.True(refused > cases.Count / 2, $"only {refused} of {cases.Count} refused: the cases miss their checks");
 
         // A line may follow its answer by a moment.
-        for (int i = 0; i < 200 && Refusals(backend) - logged < refused; i++)
-            await Task.Delay(10);
+        await Eventually.Until(() => Refusals(backend) - logged >= refused);
         Assert.Equal(refused, Refusals(backend) - logged);
         // The framework's own debug lines may carry stacks; nothing a deployed service writes does.
         var written = backend.Log.Lines.Where(l => !l.StartsWith("Debug", StringComparison.Ordinal) && !l.StartsWith("Trace", StringComparison.Ordinal)).ToList();

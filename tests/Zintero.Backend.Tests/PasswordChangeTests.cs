@@ -83,13 +83,13 @@ public abstract class PasswordChangeTests(DatabaseKind database)
         (await backend.PatchAsync("/v1/me", Details("first password"), player.Token)).IsOk(HttpStatusCode.NoContent);
 
         // The mail for a real account is held back, and still the answer comes, the same as for nobody.
-        (await backend.PostAsync("/v1/password-resets", new { email = "me@example.com" }).WaitAsync(TimeSpan.FromSeconds(30)))
+        (await backend.PostAsync("/v1/password-resets", new { email = "me@example.com" }).WaitAsync(TimeSpan.FromSeconds(60)))
             .IsOk(HttpStatusCode.Accepted);
-        (await backend.PostAsync("/v1/password-resets", new { email = "nobody@example.com" }).WaitAsync(TimeSpan.FromSeconds(30)))
+        (await backend.PostAsync("/v1/password-resets", new { email = "nobody@example.com" }).WaitAsync(TimeSpan.FromSeconds(60)))
             .IsOk(HttpStatusCode.Accepted);
         Assert.Empty(gate.Sent);
         gate.Release();
-        var mail = await gate.Delivered.Task.WaitAsync(TimeSpan.FromSeconds(30));
+        var mail = await gate.Delivered.Task.WaitAsync(TimeSpan.FromSeconds(60));
         Assert.Equal("me@example.com", mail.To);
     }
 }

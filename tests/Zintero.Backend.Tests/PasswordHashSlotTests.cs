@@ -59,8 +59,7 @@ public abstract class PasswordHashSlotTests(DatabaseKind database)
         {
             waiting = backend.PostAsync("/v1/sessions/email", Login("right password"));
             var slots = backend.Server.Services.Passwords;
-            for (int i = 0; i < 500 && slots.Taken < 2; i++)
-                await Task.Delay(10);
+            Assert.True(await Eventually.Until(() => slots.Taken >= 2), "the login never queued for a slot");
             // The queue's one place is taken by the waiting login; the next is refused.
             (await backend.PostAsync("/v1/sessions/email", Login("right password")))
                 .IsError(HttpStatusCode.TooManyRequests, ApiError.ServerBusyCode);

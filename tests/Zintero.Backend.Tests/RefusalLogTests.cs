@@ -58,8 +58,7 @@ public abstract class RefusalLogTests(DatabaseKind database)
     private static async Task<string> OneLineAsync(TestBackend backend, string text)
     {
         // The line may follow its answer by a moment.
-        for (int i = 0; i < 200 && !backend.Log.Lines.Any(l => l.Contains(text, StringComparison.Ordinal)); i++)
-            await Task.Delay(10);
+        await Eventually.Until(() => backend.Log.Lines.Any(l => l.Contains(text, StringComparison.Ordinal)));
         return Assert.Single(backend.Log.Lines, l => l.Contains(text, StringComparison.Ordinal));
     }
 

@@ -46,8 +46,7 @@ public abstract class RestartTests(DatabaseKind database)
             Assert.NotEmpty(db.OpenHandles());
         }
         // A PostgreSQL server process ends a moment after its client hangs up.
-        for (int i = 0; i < 100 && db.OpenHandles().Count > 0; i++)
-            await Task.Delay(50);
+        await Eventually.Until(() => db.OpenHandles().Count == 0);
         Assert.Empty(db.OpenHandles());
     }
 }

@@ -18,12 +18,12 @@ public sealed class SqliteCheckpointTests
         await db.WriteAsync((c, t) => Data.Database.Execute(c, t, "INSERT INTO events (kind, game_version, received_at) VALUES ('x', '', 0)"));
 
         int? writer = null, checkpoint = null;
-        for (int tries = 0; tries < 100 && (writer is null || checkpoint is null || checkpoint <= writer); tries++)
+        await Eventually.Until(() =>
         {
-            await Task.Delay(20);
             writer = Nice("SQLite writer");
             checkpoint = Nice("SQLite checkpoi");
-        }
+            return writer is not null && checkpoint > writer;
+        });
         Assert.NotNull(writer);
         Assert.True(checkpoint > writer, $"checkpoint nice {checkpoint}, writer nice {writer}");
     }

@@ -169,13 +169,9 @@ public sealed class TestBackend : IAsyncDisposable
     /// </summary>
     public async Task<List<(string To, string Body)>> OutboxAsync(int count)
     {
-        for (int i = 0; i < 1_000; i++)
-        {
-            var rows = Outbox();
-            if (rows.Count >= count)
-                return rows;
-            await Task.Delay(10);
-        }
+        var rows = Outbox();
+        if (await Eventually.Until(() => (rows = Outbox()).Count >= count))
+            return rows;
         throw new TimeoutException($"the outbox never reached {count} mails");
     }
 

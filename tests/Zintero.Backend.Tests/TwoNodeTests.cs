@@ -110,8 +110,7 @@ public abstract class TwoNodeTests(DatabaseKind database)
 
         var mails = await a.OutboxAsync(Players);
         // Once no request waits or is being worked on, no further mail can come.
-        for (int i = 0; i < 1_000 && WaitingResets(a) > 0; i++)
-            await Task.Delay(10);
+        await Eventually.Until(() => WaitingResets(a) == 0);
         Assert.Equal(0, WaitingResets(a));
         mails = a.Outbox();
         Assert.Equal(Enumerable.Range(0, Players).Select(i => $"p{i}@example.com").Order(), mails.Select(m => m.To).Order());

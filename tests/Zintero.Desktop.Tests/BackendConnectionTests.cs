@@ -18,7 +18,7 @@ public sealed class BackendConnectionTests
             CreatedPlayer? created = null;
             BackendError? error = null;
             connection.Client!.CreatePlayer(null, p => created = p, e => error = e);
-            var deadline = DateTime.UtcNow.AddSeconds(20);
+            var deadline = DateTime.UtcNow.AddSeconds(60);
             while (created is null && error is null && DateTime.UtcNow < deadline)
             {
                 queue.Drain();

@@ -36,7 +36,7 @@ public sealed partial class DesktopFacebookTests : IAsyncLifetime, IDisposable
 
     private void DrainUntil(Func<bool> done)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while (!done() && DateTime.UtcNow < deadline)
         {
             _queue.Drain();

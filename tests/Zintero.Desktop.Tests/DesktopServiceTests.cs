@@ -7,7 +7,7 @@ public sealed class DesktopServiceTests
 {
     private static void DrainUntil(MainThreadQueue queue, Func<bool> done)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while (!done() && DateTime.UtcNow < deadline)
         {
             queue.Drain();

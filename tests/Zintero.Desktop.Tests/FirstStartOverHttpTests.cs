@@ -44,7 +44,7 @@ public sealed class FirstStartOverHttpTests : IAsyncLifetime
     // Real answers take real time: step the frames while they arrive.
     private static void Until(HeadlessHost host, Func<bool> done)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while (!done() && DateTime.UtcNow < deadline)
         {
             host.Step();

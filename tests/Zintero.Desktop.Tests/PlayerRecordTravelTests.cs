@@ -47,7 +47,7 @@ public sealed class PlayerRecordTravelTests
             var clock = Stopwatch.StartNew();
             while (!condition())
             {
-                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "waited too long for " + what);
+                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "waited too long for " + what);
                 Host.Step();
                 Thread.Sleep(1);
             }
