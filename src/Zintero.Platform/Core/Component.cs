@@ -15,6 +15,8 @@ public abstract class Component : EngineObject
     internal bool startQueued;
     internal int creationIndex;
     internal HitRole hitRole;
+    /// <summary>Can take or stop a press now: a control, or a picture marked as a raycast target.</summary>
+    internal bool isHitTarget;
     private bool _enabled = true;
     private GameObject? _gameObject;
 
@@ -24,6 +26,7 @@ public abstract class Component : EngineObject
         internal set => _gameObject = value;
     }
 
+    internal GameObject? attachedObject => _gameObject;
     public Transform transform => gameObject.transform;
     public string name => gameObject.name;
     public string tag => gameObject.tag;

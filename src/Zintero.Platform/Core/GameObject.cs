@@ -8,6 +8,11 @@ public sealed class GameObject : EngineObject
     internal bool keepOnLoad;
     /// <summary>Every hit role among the components ever added (destroyed ones included).</summary>
     internal HitRole hitRoles;
+    /// <summary>
+    /// The kinds of press target ever put on this object or below it (a control, a raycast
+    /// picture). Never cleared, so a subtree without them can be passed over by a hit test.
+    /// </summary>
+    internal HitRole hitBelow;
     /// <summary>On the root of a tree made by a reusing template: how to make it again once destroyed.</summary>
     internal ReusableTree? reusable;
     private bool _activeSelf = true;
@@ -65,6 +70,7 @@ public sealed class GameObject : EngineObject
         c.gameObject = this;
         components.Add(c);
         hitRoles |= c.hitRole;
+        if (c.isHitTarget) MarkHitBelow(c.hitRole);
         _engine.TreeChanged();
         _engine.RegisterComponent(c);
         if (activeInHierarchy) c.Activate();
@@ -82,6 +88,17 @@ public sealed class GameObject : EngineObject
     {
         component = GetComponent<T>();
         return component is not null;
+    }
+
+    /// <summary>Adds press targets to this object's and its ancestors' marks; an ancestor already marked has them above it too.</summary>
+    internal void MarkHitBelow(HitRole roles)
+    {
+        for (var t = transform; t is not null; t = t.parent)
+        {
+            var o = t.gameObject;
+            if ((o.hitBelow & roles) == roles) return;
+            o.hitBelow |= roles;
+        }
     }
 
     /// <summary>Depth-first, this object first; inactive children only when asked.</summary>

@@ -331,6 +331,7 @@ public sealed class Transform
         _parent?.children.Remove(this);
         _parent = newParent;
         newParent?.children.Add(this);
+        if (newParent is not null && gameObject.hitBelow != HitRole.None) newParent.gameObject.MarkHitBelow(gameObject.hitBelow);
         _detached = false;
         Changed();
         gameObject.Engine.OnParentChanged(gameObject, newParent is null);

@@ -125,7 +125,8 @@ public sealed class EventSystem
     // picture under the point decides, and the rest of the tree is not walked.
     private bool Visit(GameObject obj, Vector2 world)
     {
-        if (obj.destroyed || !obj.activeSelf) return false;
+        // Nothing here or below could take or stop the press.
+        if (obj.hitBelow == HitRole.None || obj.destroyed || !obj.activeSelf) return false;
         var comps = obj.components;
         var roles = obj.hitRoles;
         RowList? list = null;

@@ -4,7 +4,18 @@ namespace Zintero.Platform.UI;
 public abstract class Graphic : Component
 {
     public Color color = Color.white;
-    public bool raycastTarget;
+    private bool _raycastTarget;
 
     protected Graphic() { hitRole = HitRole.Graphic; }
+
+    public bool raycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            _raycastTarget = value;
+            isHitTarget = value;
+            if (value) attachedObject?.MarkHitBelow(HitRole.Graphic);
+        }
+    }
 }

@@ -5,7 +5,11 @@ public abstract class Selectable : Component
 {
     public bool interactable = true;
 
-    protected Selectable() { hitRole = HitRole.Control; }
+    protected Selectable()
+    {
+        hitRole = HitRole.Control;
+        isHitTarget = true;
+    }
 
     /// <summary>True when this control and every canvas group above it accept input.</summary>
     public bool IsInteractable()

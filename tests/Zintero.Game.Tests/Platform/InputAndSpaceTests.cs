@@ -98,7 +98,7 @@ public class InputAndSpaceTests
         var canvas = new GameObject("c");
         canvas.AddComponent<Canvas>();
         var clicks = new List<string>();
-        Button ButtonAt(string name, Transform parent, Vector3 at)
+        Button ButtonAt(string name, Transform? parent, Vector3 at)
         {
             var b = new GameObject(name, parent).AddComponent<Button>();
             b.transform.position = at;
@@ -138,10 +138,21 @@ public class InputAndSpaceTests
         list.transform.sizeDelta = new Vector2(100, 100);
         ButtonAt("row 1", list.transform, Vector3.zero);
         ButtonAt("row 2", list.transform, Vector3.zero);
+
+        // A button made on its own, then moved under a panel that held nothing to press.
+        var moved = ButtonAt("moved", null, Vector3.zero);
+        var shelf = new GameObject("shelf", canvas.transform);
+        new GameObject("plain picture", shelf.transform).AddComponent<Image>();
+        moved.transform.SetParent(shelf.transform);
+        moved.transform.position = new Vector3(800, 500);
         host.Step();
 
         Assert.Equal(
-            ["inner", "outer", "nothing", "pictured", "under glass", "row 1", "row 2", "under list"],
-            new[] { ClickAt(200, 200), ClickAt(240, 240), ClickAt(500, 200), ClickAt(800, 200), ClickAt(200, 500), ClickAt(500, 530), ClickAt(500, 460), ClickAt(500, 430) });
+            ["inner", "outer", "nothing", "pictured", "under glass", "row 1", "row 2", "under list", "moved"],
+            new[]
+            {
+                ClickAt(200, 200), ClickAt(240, 240), ClickAt(500, 200), ClickAt(800, 200), ClickAt(200, 500),
+                ClickAt(500, 530), ClickAt(500, 460), ClickAt(500, 430), ClickAt(800, 500),
+            });
     }
 }
