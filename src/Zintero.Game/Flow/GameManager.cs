@@ -42,6 +42,9 @@ public class GameManager : Component
 
     public static bool IsGameActive() => GameStarted && GameActive;
 
+    /// <summary>The same, read from a given engine: components ask every frame and have theirs at hand (no thread lookup).</summary>
+    internal static bool IsGameActiveIn(Engine engine) => s_gameStarted.In(engine) && s_gameActive.In(engine);
+
     public static bool HasGameStarted() => GameStarted;
 
     protected override void Start()
@@ -53,7 +56,8 @@ public class GameManager : Component
 
     protected override void Update()
     {
-        if (!GameStarted || resultsTriggered || GameActive || !wasGameActive || rewardsScreen == null) return;
+        var e = engine;
+        if (!s_gameStarted.In(e) || s_resultsTriggered.In(e) || s_gameActive.In(e) || !s_wasGameActive.In(e) || rewardsScreen == null) return;
         if (winLossScreen != null && !winLossScreen.activeSelf) StartCoroutine(TriggerWinLossScreen(1));
         StartCoroutine(TriggerResultsScreen(3));
         resultsTriggered = true;

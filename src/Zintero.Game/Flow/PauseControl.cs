@@ -20,7 +20,7 @@ public class PauseControl : Component
         bool focused = Input.hasFocus;
         bool focusLost = _hadFocus && !focused;
         _hadFocus = focused;
-        if (popUp == null || !GameManager.IsGameActive()) return;
+        if (popUp == null || !GameManager.IsGameActiveIn(engine)) return;
 
         bool key = ControlBindings.Current.Pressed(PlayAction.Pause);
         if (!popUp.gameObject.activeSelf)

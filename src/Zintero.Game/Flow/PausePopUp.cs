@@ -9,6 +9,9 @@ public class PausePopUp : Component
 
     public static bool paused { get => s_paused.Value; set => s_paused.Value = value; }
 
+    /// <summary>The same, read from a given engine, for per-frame checks (no thread lookup).</summary>
+    internal static bool PausedIn(Engine engine) => s_paused.In(engine);
+
     /// <summary>The question that stands between QUIT and leaving the game; absent, QUIT leaves at once.</summary>
     public GameObject? quitConfirm;
 

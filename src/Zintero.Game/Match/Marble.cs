@@ -156,11 +156,11 @@ public sealed class Marble : Tile
         // outside play; most marbles on a board are at rest, so the game-wide flags wait.
         if (!falling && !moving && !bouncing)
         {
-            if (boardReference != null && boardReference.playingSFX && (!GameManager.IsGameActive() || PausePopUp.paused))
+            if (boardReference != null && boardReference.playingSFX && (!GameManager.IsGameActiveIn(engine) || PausePopUp.PausedIn(engine)))
                 boardReference.StopPlayingSFX();
             return;
         }
-        if (!GameManager.IsGameActive() || PausePopUp.paused)
+        if (!GameManager.IsGameActiveIn(engine) || PausePopUp.PausedIn(engine))
         {
             if (boardReference != null) boardReference.StopPlayingSFX();
             BounceUpdate();

@@ -22,7 +22,7 @@ public class PlayerControls : Component
 
     protected override void Update()
     {
-        if (!GameManager.IsGameActive() || PausePopUp.paused)
+        if (!GameManager.IsGameActiveIn(engine) || PausePopUp.PausedIn(engine))
         {
             // Nothing pressed before or during a pause acts after it.
             Clear();

@@ -114,13 +114,13 @@ public partial class PlayerManager : Component
 
     protected override void Update()
     {
-        if (!GameManager.IsGameActive())
+        if (!GameManager.IsGameActiveIn(engine))
         {
             if (spawnerReference != null) spawnerReference.HideFakeMarbles(true);
             if (GameManager.GameStarted && currentState != PlayerState.GameOver) SetState(PlayerState.GameOver);
             return;
         }
-        if (PausePopUp.paused)
+        if (PausePopUp.PausedIn(engine))
         {
             pauseTime += Time.deltaTime;
             return;

@@ -49,12 +49,12 @@ public class Spawner : Component
 
     protected override void Update()
     {
-        if (!GameManager.IsGameActive())
+        if (!GameManager.IsGameActiveIn(engine))
         {
             KillActiveMarbles();
             return;
         }
-        if (PausePopUp.paused) return;
+        if (PausePopUp.PausedIn(engine)) return;
 
         if (controlMarble != null && SpawnPoint() is { } spawn) controlMarble.transform.position = spawn.position;
         SetFakeMarblePositions();

@@ -158,7 +158,7 @@ public class Tile : Component
     {
         // Only a falling or sliding tile has steps to take; a ground tile never does, so the
         // game-wide flags wait for one that might.
-        if (!landed && !frozen && (falling || moving) && GameManager.IsGameActive() && !PausePopUp.paused)
+        if (!landed && !frozen && (falling || moving) && GameManager.IsGameActiveIn(engine) && !PausePopUp.PausedIn(engine))
         {
             FallUpdate();
             MoveUpdate();
