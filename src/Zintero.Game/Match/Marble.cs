@@ -172,7 +172,7 @@ public sealed class Marble : Tile
             return;
         }
 
-        if (!killing && currentSpeed != fastSpeed && !moving && falling && attachedMarble != null && !attachedMarble.moving)
+        if (!killing && currentSpeed != FastSpeedIn(engine) && !moving && falling && attachedMarble != null && !attachedMarble.moving)
         {
             if (AIControlled) ComputerInput();
             else HumanInput();

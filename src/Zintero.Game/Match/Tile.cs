@@ -17,6 +17,9 @@ public class Tile : Component
     public static float fallSpeed { get => s_fallSpeed.Value; set => s_fallSpeed.Value = value; }
     public static float fastSpeed { get => s_fastSpeed.Value; set => s_fastSpeed.Value = value; }
 
+    /// <summary>The fast speed in a given engine: a falling pair compares against it every frame.</summary>
+    internal static float FastSpeedIn(Engine engine) => s_fastSpeed.In(engine);
+
     public Image? backgroundImage;
     public Board? boardReference;
     public BoardPosition currentBoardPosition;
@@ -255,7 +258,7 @@ public class Tile : Component
     public void MoveUpdate()
     {
         if (!moving || distance == 0 || boardReference == null) return;
-        float t = (Time.time - startTime) * currentSpeed * boardReference.widthScale / distance;
+        float t = (engine.time - startTime) * currentSpeed * boardReference.widthScale / distance;
         transform.position = Vector3.Lerp(startPosition, targetPosition, Mathf.Clamp01(t));
         if ((transform.position - targetPosition).magnitude <= 0.05f)
         {
