@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Data.Common;
-using System.Runtime.InteropServices;
 using Microsoft.Data.Sqlite;
 
 namespace Zintero.Backend.Data;
@@ -175,23 +174,7 @@ internal sealed class SqliteWriter : IDisposable
     /// waiting for (on one core, commits that met a checkpoint waited 2-8 ms to run again). Linux
     /// ignores thread priorities, so there the thread's own nice value is raised.
     /// </summary>
-    private static void YieldToWriter()
-    {
-        if (!OperatingSystem.IsLinux())
-            return;
-        const int Process = 0;
-        const int Self = 0;
-        Marshal.SetLastPInvokeError(0);
-        int nice = getpriority(Process, Self);
-        if (nice != -1 || Marshal.GetLastPInvokeError() == 0)
-            _ = setpriority(Process, Self, Math.Min(nice + 5, 19));
-    }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int getpriority(int which, int who);
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int setpriority(int which, int who, int priority);
+    private static void YieldToWriter() => ThreadNice.Lower(5);
 
     /// <summary>Answers every queued write, then stops both threads; the last connection to close checkpoints the rest.</summary>
     public void Dispose()

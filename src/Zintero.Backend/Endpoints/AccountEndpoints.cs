@@ -76,10 +76,10 @@ public static class AccountEndpoints
             var found = normalised is null ? null : b.Players.FindByEmail(normalised);
             if (found is not { PasswordHash: { } hash })
             {
-                hashing.VerifyNothing(password);
+                await hashing.VerifyNothingAsync(password);
                 throw Failed();
             }
-            if (!hashing.Verify(password, hash))
+            if (!await hashing.VerifyAsync(password, hash))
                 throw Failed();
             await attempt.SucceededAsync();
             playerId = found.Value.Id;
@@ -104,7 +104,7 @@ public static class AccountEndpoints
         string password = Validate.Password(JsonBody.Required(body.Password, "password"));
         string hash;
         using (var hashing = await b.Passwords.EnterAsync(context.RequestAborted))
-            hash = hashing.Hash(password);
+            hash = await hashing.HashAsync(password);
         var attempt = await b.Brakes.BeginTokenCheckAsync(BackendServices.ClientAddress(context));
         if (await b.Players.ConsumePasswordResetAsync(token, hash) is not { } playerId)
             throw Validate.Bad("The reset code is unknown, used or expired");
@@ -160,11 +160,11 @@ public static class AccountEndpoints
                     string given = body.CurrentPassword
                         ?? throw Validate.Bad("currentPassword is required to change the e-mail address or password");
                     var check = await b.Brakes.BeginPasswordCheckAsync(client, current.Email);
-                    if (!hashing.Verify(given, hash))
+                    if (!await hashing.VerifyAsync(given, hash))
                         throw Failed();
                     await check.SucceededAsync();
                 }
-                newHash = hashing.Hash(password);
+                newHash = await hashing.HashAsync(password);
             }
             // "Email Taken" says an address has an account, so those answers are braked.
             var claim = await b.Brakes.BeginEmailClaimAsync(client, me);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Zintero.Backend.Api;
 
 namespace Zintero.Backend.Security;
@@ -7,11 +8,22 @@ namespace Zintero.Backend.Security;
 /// logins would otherwise take every core from every other request. At most <c>slots</c> hashes run
 /// at once and at most <c>queue</c> more wait; any further request is refused at once with
 /// "Server Busy" rather than left to wait.
+/// <para>
+/// The hashes run on threads of their own, one per slot, below the request threads' priority: on a
+/// busy core pages, posts and secret logins run first and hashing takes what is left over (with
+/// the hashes on request threads, one core flooded with e-mail logins answered everything else
+/// 10-30 times slower).
+/// </para>
 /// </summary>
 public sealed class PasswordHashSlots : IDisposable
 {
+    /// <summary>Nice steps below the request threads; Linux caps the result at 19.</summary>
+    private const int HashingNice = 10;
+
     private readonly PasswordHasher _hasher;
     private readonly SemaphoreSlim _running;
+    private readonly BlockingCollection<(Action Work, TaskCompletionSource Done)> _hashes = [];
+    private readonly Thread[] _threads;
     private readonly int _limit;
     private int _inside;
 
@@ -22,6 +34,12 @@ public sealed class PasswordHashSlots : IDisposable
         _hasher = hasher;
         _running = new SemaphoreSlim(slots, slots);
         _limit = slots + queue;
+        _threads = new Thread[slots];
+        for (int i = 0; i < slots; i++)
+        {
+            _threads[i] = new Thread(HashLoop) { IsBackground = true, Name = "Password hash", Priority = ThreadPriority.Lowest };
+            _threads[i].Start();
+        }
     }
 
     /// <summary>Hashes running or waiting now.</summary>
@@ -47,14 +65,56 @@ public sealed class PasswordHashSlots : IDisposable
             Interlocked.Decrement(ref _inside);
             throw;
         }
-        return new PasswordHashSlot(_hasher, this);
+        return new PasswordHashSlot(this);
     }
 
-    public void Dispose() => _running.Dispose();
+    /// <summary>Lets every hash handed over finish, then stops the hashing threads.</summary>
+    public void Dispose()
+    {
+        _hashes.CompleteAdding();
+        foreach (var thread in _threads)
+            thread.Join();
+        _hashes.Dispose();
+        _running.Dispose();
+    }
+
+    /// <summary>Runs <paramref name="work"/> on a hashing thread; the caller's continuation runs back on the thread pool.</summary>
+    internal async Task<T> RunAsync<T>(Func<PasswordHasher, T> work)
+    {
+        T result = default!;
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        try
+        {
+            _hashes.Add((() => result = work(_hasher), done));
+        }
+        catch (InvalidOperationException)
+        {
+            throw new ObjectDisposedException(nameof(PasswordHashSlots));
+        }
+        await done.Task;
+        return result;
+    }
 
     internal void Leave()
     {
         _running.Release();
         Interlocked.Decrement(ref _inside);
+    }
+
+    private void HashLoop()
+    {
+        ThreadNice.Lower(HashingNice);
+        foreach (var (work, done) in _hashes.GetConsumingEnumerable())
+        {
+            try
+            {
+                work();
+                done.SetResult();
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        }
     }
 }
