@@ -65,7 +65,9 @@ public static class BackendMixedLoad
                 ("random page", () => BackendLoad.GetAsync(http, $"v1/leaderboards/{BackendSeed.Board}/scores?page={random.Next(1, Players / 20)}", ownerToken), []),
                 ("post by a new player", () => BackendLoad.PostAsync(http, $"v1/leaderboards/{BackendSeed.Board}/scores", fresh[next++], random.Next(0, 1_000_000)), []),
             };
-            while (!stop.IsCancellationRequested && next < fresh.Length)
+            // Half the new players each, so a quick phase alone cannot leave none for the flood.
+            int last = flood ? fresh.Length : fresh.Length / 2;
+            while (!stop.IsCancellationRequested && next < last)
                 foreach (var (_, send, times) in probes)
                 {
                     long start = Stopwatch.GetTimestamp();
