@@ -19,23 +19,13 @@ public class CollectionObject : Component
     public TileID colour
     {
         get => _colour;
-        set
-        {
-            if (_colour == value) return;
-            _colour = value;
-            GroupInputs.Changed();
-        }
+        set => GroupInputs.Set(ref _colour, value);
     }
 
     public bool destroying
     {
         get => _destroying;
-        set
-        {
-            if (_destroying == value) return;
-            _destroying = value;
-            GroupInputs.Changed();
-        }
+        set => GroupInputs.Set(ref _destroying, value);
     }
 
     /// <summary>0 once the group is stale (clearing, or a member gone), so callers can ignore it.</summary>

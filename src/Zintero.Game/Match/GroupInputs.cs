@@ -13,4 +13,20 @@ internal static class GroupInputs
     public static long Changes => Volatile.Read(ref s_changes);
 
     public static void Changed() => Interlocked.Increment(ref s_changes);
+
+    /// <summary>Stores a value the rebuild reads, counting a change only when it differs.</summary>
+    public static void Set<T>(ref T field, T value) where T : struct
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Changed();
+    }
+
+    /// <summary>Stores a reference the rebuild reads, counting a change only when it is another object.</summary>
+    public static void SetReference<T>(ref T? field, T? value) where T : class
+    {
+        if (ReferenceEquals(field, value)) return;
+        field = value;
+        Changed();
+    }
 }

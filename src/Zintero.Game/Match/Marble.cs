@@ -29,12 +29,7 @@ public sealed class Marble : Tile
     public Image? glow
     {
         get => _glow;
-        set
-        {
-            if (ReferenceEquals(_glow, value)) return;
-            _glow = value;
-            GroupInputs.Changed();
-        }
+        set => GroupInputs.SetReference(ref _glow, value);
     }
 
     public List<Sprite> glowSprites = new();
@@ -42,12 +37,7 @@ public sealed class Marble : Tile
     public CollectionObject? collectionObject
     {
         get => _collectionObject;
-        set
-        {
-            if (ReferenceEquals(_collectionObject, value)) return;
-            _collectionObject = value;
-            GroupInputs.Changed();
-        }
+        set => GroupInputs.SetReference(ref _collectionObject, value);
     }
     public bool isControlMarble;
     public Marble? attachedMarble;

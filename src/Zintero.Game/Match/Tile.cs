@@ -37,12 +37,7 @@ public class Tile : Component
     public TileID id
     {
         get => _id;
-        set
-        {
-            if (_id == value) return;
-            _id = value;
-            GroupInputs.Changed();
-        }
+        set => GroupInputs.Set(ref _id, value);
     }
 
     public Vector3 startPosition;
@@ -64,12 +59,7 @@ public class Tile : Component
     public bool destroying
     {
         get => _destroying;
-        set
-        {
-            if (_destroying == value) return;
-            _destroying = value;
-            GroupInputs.Changed();
-        }
+        set => GroupInputs.Set(ref _destroying, value);
     }
     public bool AIControlled;
     /// <summary>The computer opponent that plays this tile; absent on a human board.</summary>
