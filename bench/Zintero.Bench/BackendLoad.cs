@@ -13,11 +13,15 @@ namespace Zintero.Bench;
 /// <c>--database</c> a throwaway database on that PostgreSQL server. Measured: page 1, a random page
 /// and the last page, each fetched alone; score posts, every one by a player who never posted before,
 /// from 1, 16 and 64 concurrent clients; and a rank, a post by one of those players that leaves their
-/// best as it is. Each line gives the median and p99, posts/s, and the server's CPU time per request.
+/// best as it is. Then a second board of as many players, a fifth of them tied on score 0 (the bottom
+/// of the board): a page inside the tie, the last page, and the rank of a holder in the middle of the
+/// tie. Each line gives the median and p99, posts/s, and the server's CPU time per request.
 /// </summary>
 public static class BackendLoad
 {
     private const int Fetches = 1_000;
+    private const int TieFetches = 500;
+    private const string TiedBoard = "ZINTERO_TIED";
     private const int WarmUpPosts = 1_500;
     private static readonly (int Clients, int Posts)[] PostRuns = [(1, 500), (16, 2_000), (64, 4_000)];
 
@@ -28,13 +32,57 @@ public static class BackendLoad
         string cpus = positional.Length > 2 ? positional[2] : "0";
         using var database = LoadDatabase.Create(args, "load");
         var seeding = Stopwatch.StartNew();
-        BackendSeed.FillLeaderboard(database.Options, players, seed: 42);
+        var seeded = BackendSeed.FillLeaderboard(database.Options, players, seed: 42);
         database.Settle();
         Console.WriteLine($"Seeded {players:N0} players on {database.Kind} in {seeding.Elapsed.TotalSeconds:0.0} s");
         using var server = await BackendProcess.StartAsync(database.ServerArguments, cpus);
         Console.WriteLine($"Server on CPU {cpus} at {server.Address}");
         await MeasureAsync(server, players);
+        await MeasureTieAsync(server, database, seeded);
         return 0;
+    }
+
+    /// <summary>
+    /// The board where a fifth of the players hold score 0; the players who probe it are new ones,
+    /// placed in the middle of the tie, whose posts of 0 leave their best as it is.
+    /// </summary>
+    private static async Task MeasureTieAsync(BackendProcess server, LoadDatabase database, List<string> seeded)
+    {
+        string scores = $"v1/leaderboards/{TiedBoard}/scores";
+        using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = 256 };
+        using var http = new HttpClient(handler, disposeHandler: false) { BaseAddress = server.Address };
+        var probes = await NewPlayersAsync(http, Math.Min(1_000, seeded.Count / 10));
+        var seeding = Stopwatch.StartNew();
+        var others = seeded.Take(seeded.Count - probes.Length).ToList();
+        BackendSeed.FillTiedBoard(database.Options, TiedBoard, others, [.. probes.Select(p => p.Id)], seed: 43);
+        database.Settle();
+        int total = others.Count + probes.Length, tied = total / 5;
+        Console.WriteLine($"Seeded a board of {total:N0} with {tied:N0} on score 0 in {seeding.Elapsed.TotalSeconds:0.0} s");
+
+        long last = (total - 1) / 20 + 1, firstInside = (total - tied) / 20 + 2;
+        var pages = new Random(6);
+        var random = new Random(8);
+        for (int i = 0; i < 200; i++)
+            await GetAsync(http, $"{scores}?page={random.NextInt64(firstInside, last + 1)}", probes[0].Token);
+        for (int i = 0; i < 200; i++)
+            await PostAsync(http, scores, probes[i % probes.Length].Token, 0);
+        foreach (var (label, pick) in new (string, Func<long>)[]
+                 {
+                     ("a page inside the tie", () => pages.NextInt64(firstInside, last)), ("the last page", () => last),
+                 })
+        {
+            var latencies = new double[TieFetches];
+            var cpu = server.CpuTime;
+            for (int i = 0; i < TieFetches; i++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                await GetAsync(http, $"{scores}?page={pick()}", probes[0].Token);
+                latencies[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
+            Console.WriteLine($"Tied board, {label}: {Summary(latencies)}, {CpuPer(server, cpu, TieFetches)}");
+        }
+        var (ranks, _, rankCpu) = await PostAllAsync(http, server, scores, 1, TieFetches, i => (probes[i % probes.Length].Token, 0));
+        Console.WriteLine($"Tied board, rank of a holder inside the tie (a post that leaves the best as it is): {Summary(ranks)}, {rankCpu}");
     }
 
     private static async Task MeasureAsync(BackendProcess server, int players)
@@ -136,9 +184,13 @@ public static class BackendLoad
     }
 
     /// <summary>New players, each logged in by its secret; their session tokens.</summary>
-    public static async Task<string[]> NewSessionsAsync(HttpClient http, int count)
+    public static async Task<string[]> NewSessionsAsync(HttpClient http, int count) =>
+        [.. (await NewPlayersAsync(http, count)).Select(p => p.Token)];
+
+    /// <summary>New players, each logged in by its secret; their ids and session tokens.</summary>
+    public static async Task<(string Id, string Token)[]> NewPlayersAsync(HttpClient http, int count)
     {
-        var tokens = new string[count];
+        var players = new (string, string)[count];
         int next = -1;
         await Task.WhenAll(Enumerable.Range(0, 16).Select(_ => Task.Run(async () =>
         {
@@ -147,10 +199,10 @@ public static class BackendLoad
                 var created = await BackendSeed.PostJsonAsync(http, "v1/players", "{}");
                 string body = $"{{\"playerId\":\"{created.GetProperty("playerId").GetString()}\",\"playerSecret\":\"{created.GetProperty("playerSecret").GetString()}\"}}";
                 var session = await BackendSeed.PostJsonAsync(http, "v1/sessions/secret", body);
-                tokens[i] = session.GetProperty("sessionToken").GetString()!;
+                players[i] = (created.GetProperty("playerId").GetString()!, session.GetProperty("sessionToken").GetString()!);
             }
         })));
-        return tokens;
+        return players;
     }
 
     public static async Task PostAsync(HttpClient http, string path, string token, long score)

@@ -12,16 +12,34 @@ public static class BackendSeed
 {
     public const string Board = "ZINTERO_LEADERBOARD";
 
-    public static void FillLeaderboard(string databasePath, int players, int seed) =>
+    public static List<string> FillLeaderboard(string databasePath, int players, int seed) =>
         FillLeaderboard(new BackendOptions { DatabasePath = databasePath }, players, seed);
 
-    /// <summary>Seeds the database the options name (SQLite or PostgreSQL) through the storage layer's bulk path.</summary>
-    public static void FillLeaderboard(BackendOptions options, int players, int seed)
+    /// <summary>Seeds the database the options name (SQLite or PostgreSQL) through the storage layer's bulk path; the players' ids.</summary>
+    public static List<string> FillLeaderboard(BackendOptions options, int players, int seed)
     {
         using var db = Database.Open(options);
         var random = new Random(seed);
-        LeaderboardSeed.Fill(db, Board,
+        return LeaderboardSeed.Fill(db, Board,
             Enumerable.Range(1, players).Select(i => ($"Seeded{i:000000}", (long)random.Next(0, 1_000_000))));
+    }
+
+    /// <summary>
+    /// Puts players already in the database on <paramref name="board"/> in the given order, a fifth of
+    /// them (and every one of <paramref name="inside"/>, in the middle of it) on score 0, the rest on
+    /// random scores above it.
+    /// </summary>
+    public static void FillTiedBoard(BackendOptions options, string board, IReadOnlyList<string> players, IReadOnlyList<string> inside, int seed)
+    {
+        using var db = Database.Open(options);
+        var random = new Random(seed);
+        int tied = (players.Count + inside.Count) / 5 - inside.Count;
+        var scores = new List<(string, long)>(players.Count + inside.Count);
+        scores.AddRange(players.Take(tied / 2).Select(p => (p, 0L)));
+        scores.AddRange(inside.Select(p => (p, 0L)));
+        scores.AddRange(players.Skip(tied / 2).Take(tied - tied / 2).Select(p => (p, 0L)));
+        scores.AddRange(players.Skip(tied).Select(p => (p, (long)random.Next(1, 1_000_000))));
+        LeaderboardSeed.Place(db, board, scores);
     }
 
     public static async Task<BackendServer> StartAsync(string folder, int players)

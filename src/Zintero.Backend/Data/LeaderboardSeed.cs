@@ -22,16 +22,33 @@ public static class LeaderboardSeed
         var rows = players.Select(p => (Id: Secrets.NewId(), p.UserName, p.Score)).ToList();
         using var c = db.Open();
         using var t = c.BeginTransaction();
-        var seqs = db.HasLeaderboardFunctions ? PostgresLeaderboard.TakeSeqs(c, t, rows.Count) : TakeSeqs(c, t, board, rows.Count);
-
         db.BulkInsert(c, t, "players", ["id", "secret_hash", "user_name", "name_key", "created_at"],
             rows.Select(r => new object?[] { r.Id, RandomNumberGenerator.GetBytes(32), r.UserName, UserNameKey.Of(r.UserName), 0L }));
-        db.BulkInsert(c, t, "scores", ["board", "player_id", "score", "seq"],
-            rows.Select((r, i) => new object?[] { board, r.Id, r.Score, seqs[i] }));
-        LeaderboardStore.Recount(c, t);
-        db.AfterBulkLoad(c, t);
+        AddScores(db, c, t, board, [.. rows.Select(r => (r.Id, r.Score))]);
         t.Commit();
         return [.. rows.Select(r => r.Id)];
+    }
+
+    /// <summary>
+    /// Puts players who already exist, but not on <paramref name="board"/>, onto it in the order given
+    /// (earlier ones win ties), after any already there, and rebuilds the board's counts.
+    /// </summary>
+    public static void Place(Database db, string board, IReadOnlyList<(string PlayerId, long Score)> scores)
+    {
+        ArgumentNullException.ThrowIfNull(db);
+        using var c = db.Open();
+        using var t = c.BeginTransaction();
+        AddScores(db, c, t, board, scores);
+        t.Commit();
+    }
+
+    private static void AddScores(Database db, DbConnection c, DbTransaction t, string board, IReadOnlyList<(string PlayerId, long Score)> scores)
+    {
+        var seqs = db.HasLeaderboardFunctions ? PostgresLeaderboard.TakeSeqs(c, t, scores.Count) : TakeSeqs(c, t, board, scores.Count);
+        db.BulkInsert(c, t, "scores", ["board", "player_id", "score", "seq"],
+            scores.Select((r, i) => new object?[] { board, r.PlayerId, r.Score, seqs[i] }));
+        LeaderboardStore.Recount(c, t);
+        db.AfterBulkLoad(c, t);
     }
 
     /// <summary>The next <paramref name="count"/> tie-break numbers from the board's counters, which also count the new players.</summary>
