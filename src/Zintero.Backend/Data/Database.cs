@@ -145,6 +145,24 @@ public abstract class Database : IDisposable
         (db, c, t) => db.ReplaceLeaderboardFunctions(c, t, 3),
         (db, c, t) => db.ReplaceLeaderboardFunctions(c, t, 4),
         (db, c, t) => db.ReplaceLeaderboardFunctions(c, t, 5),
+        // Each score with many holders gets a tree of counts over seq, so ranks and pages inside a
+        // big tie cost no more than elsewhere. It is built whole from the scores, like the other.
+        (db, c, t) =>
+        {
+            Execute(c, t, db.Ddl("""
+            CREATE TABLE IF NOT EXISTS tie_counts (
+                board TEXT NOT NULL,
+                score INTEGER NOT NULL,
+                depth INTEGER NOT NULL,
+                prefix INTEGER NOT NULL,
+                shard INTEGER NOT NULL,
+                n INTEGER NOT NULL,
+                PRIMARY KEY (board, score, depth, prefix, shard)
+            ) WITHOUT ROWID;
+            """));
+            LeaderboardStore.RecountTies(c, t);
+            db.ReplaceLeaderboardFunctions(c, t, 6);
+        },
     ];
 
     /// <summary>

@@ -48,6 +48,7 @@ public static class LeaderboardSeed
         db.BulkInsert(c, t, "scores", ["board", "player_id", "score", "seq"],
             scores.Select((r, i) => new object?[] { board, r.PlayerId, r.Score, seqs[i] }));
         LeaderboardStore.Recount(c, t);
+        LeaderboardStore.RecountTies(c, t);
         db.AfterBulkLoad(c, t);
     }
 

@@ -13,8 +13,17 @@ namespace Zintero.Backend.Data;
 /// that share their top 4·d bits, how many players hold a score in it; depth 16 counts each exact
 /// score. The tree changes in the same transaction as the score, and both a rank and the start of a
 /// page come from at most 16 small range seeks in it, however many players there are. A new best
-/// is the newest holder of its score, so its ties come from the leaf count too; only a best that
-/// stays, and a page that starts among holders of one score, count or skip those holders row by row.
+/// is the newest holder of its score, so its ties come from the leaf count too.
+/// </para>
+/// <para>
+/// A best that stays, and a page that starts among holders of one score, need the holders of that
+/// score in seq order. While a score has fewer than <see cref="TieTreeFrom"/> holders they are
+/// counted or skipped row by row. Once it has that many, it gets a tree of its own over seq
+/// (<c>tie_counts</c>, with the same 4-bit runs; a row of depth 0 marks the score), built once from
+/// its rows and kept from then on by every post that joins or leaves it, so its ties too cost at
+/// most 16 seeks. Runs of prefix 0 are not kept there: ties are counted as everyone in the score
+/// but those who came later, and a walk takes what is left under a parent of prefix 0 when it has
+/// passed the other children. A post to a score without a tree writes nothing more.
 /// Statements are kept prepared where the database allows (<see cref="Database.Cached"/>). Where the
 /// database keeps the same work as functions of its own (<see cref="Database.HasLeaderboardFunctions"/>),
 /// a post and a page are one call each.
@@ -28,14 +37,24 @@ public sealed class LeaderboardStore(Database db)
     private const int Depths = 64 / Bits;
     private const long Siblings = (1L << Bits) - 1;
 
+    /// <summary>How many holders a score needs before its ties are counted in a tree of their own.</summary>
+    public const int TieTreeFrom = 64;
+
+    private static readonly string Leaf = $"(SELECT n FROM score_counts WHERE board = @board AND depth = {Depths} AND prefix = @score)";
+    private const string TieMark = "SELECT 1 FROM tie_counts WHERE board = @board AND score = @score AND depth = 0";
+
     // Holders of one score who reached it earlier are counted row by row; for the newest holder they
     // are everyone in the leaf but those who came after it, which is hardly ever anyone.
-    private static readonly string RankSql =
-        BuildRankSql("(SELECT count(*) FROM scores WHERE board = @board AND score = @score AND seq < @seq)");
+    // A score with its own tree counts its earlier holders from it.
+    private static readonly string RankSql = BuildRankSql(
+        $"(SELECT CASE WHEN EXISTS ({TieMark}) THEN {Leaf} - 1 - {BuildLaterSql()}"
+        + " ELSE (SELECT count(*) FROM scores WHERE board = @board AND score = @score AND seq < @seq) END)");
     private static readonly string RankOfNewestSql = BuildRankSql(
-        $"(SELECT n FROM score_counts WHERE board = @board AND depth = {Depths} AND prefix = @score) - 1"
-        + " - (SELECT count(*) FROM scores WHERE board = @board AND score = @score AND seq > @seq)");
+        $"{Leaf} - 1 - (SELECT count(*) FROM scores WHERE board = @board AND score = @score AND seq > @seq)");
     private static readonly string[] CountSql = [.. Enumerable.Range(0, Depths + 1).Select(d => d == 0 ? "" : BuildCountSql(d))];
+    private static readonly string TieMarksSql =
+        $"SELECT EXISTS ({TieMark.Replace("@score", "@left", StringComparison.Ordinal)}), EXISTS ({TieMark}), {Leaf}";
+    private static readonly string[] TieCountSql = [.. Enumerable.Range(0, Depths + 1).Select(d => d == 0 ? "" : BuildTieCountSql(d))];
     private static readonly (string Prefix, string End)[] Names =
         [.. Enumerable.Range(0, Depths + 1).Select(d => (string.Create(CultureInfo.InvariantCulture, $"@p{d}"), string.Create(CultureInfo.InvariantCulture, $"@e{d}")))];
 
@@ -115,6 +134,7 @@ public sealed class LeaderboardStore(Database db)
                 await CountAsync(c, t, board, old.Score, -1, parts);
                 await CountAsync(c, t, board, score, 1, parts);
             }
+            await CountTiesAsync(c, t, board, held, (score, seq));
             return (score, seq, true);
         }, WriteIsolation.RowLocks);
 
@@ -123,6 +143,39 @@ public sealed class LeaderboardStore(Database db)
         using var reader = db.Cached(c, t, "SELECT score, seq FROM scores WHERE board = @board AND player_id = @player",
             ("@board", board), ("@player", playerId)).ExecuteReader();
         return reader.Read() ? (reader.GetInt64(0), reader.GetInt64(1)) : null;
+    }
+
+    /// <summary>
+    /// Moves the player out of the tree of the score they leave and into that of the score they
+    /// reach, where those scores have one; builds the new score's tree once it has enough holders.
+    /// </summary>
+    private async Task CountTiesAsync(DbConnection c, DbTransaction t, string board, (long Score, long Seq)? left, (long Score, long Seq) reached)
+    {
+        bool leftHasTree, reachedHasTree;
+        long holders;
+        await using (var reader = await db.Cached(c, t, TieMarksSql, ("@board", board), ("@left", left?.Score), ("@score", reached.Score)).ExecuteReaderAsync())
+        {
+            await reader.ReadAsync();
+            (leftHasTree, reachedHasTree, holders) = (reader.GetBoolean(0), reader.GetBoolean(1), reader.GetInt64(2));
+        }
+        if (leftHasTree)
+            await CountTieAsync(c, t, board, left!.Value.Score, left.Value.Seq, -1);
+        if (reachedHasTree)
+            await CountTieAsync(c, t, board, reached.Score, reached.Seq, 1);
+        else if (holders >= TieTreeFrom)
+            await db.Cached(c, t, BuildTieTreeSql("board = @board AND score = @score"), ("@board", board), ("@score", reached.Score)).ExecuteNonQueryAsync();
+    }
+
+    /// <summary>Adds <paramref name="delta"/> to the runs of <paramref name="score"/>'s tree holding <paramref name="seq"/>.</summary>
+    private async Task CountTieAsync(DbConnection c, DbTransaction t, string board, long score, long seq, long delta)
+    {
+        int first = 1;
+        while (Prefix(seq, first) == 0)
+            first++;
+        var command = db.Cached(c, t, TieCountSql[first], ("@board", board), ("@score", score), ("@delta", delta));
+        for (int d = first; d <= Depths; d++)
+            Database.Bind(command, Names[d].Prefix, Prefix(seq, d));
+        await command.ExecuteNonQueryAsync();
     }
 
     /// <summary>The player's best, its row locked until the commit.</summary>
@@ -142,12 +195,17 @@ public sealed class LeaderboardStore(Database db)
     {
         var entries = new List<ScoreEntry>(PageSize);
         long skip = (page - 1) * PageSize;
-        if (Start(c, t, board, ref skip) is not { } score)
+        if (Start(c, t, board, ref skip, out long holders) is not { } score)
             return entries;
         long rank = (page - 1) * PageSize;
-        ReadRows(c, t, entries, ref rank,
-            "SELECT player_id, score, seq FROM scores WHERE board = @board AND score = @score ORDER BY seq LIMIT @size OFFSET @skip",
-            ("@board", board), ("@score", score), ("@size", PageSize), ("@skip", skip));
+        if (skip > 0 && TieStart(c, t, board, score, holders - 1 - skip) is { } from)
+            ReadRows(c, t, entries, ref rank,
+                "SELECT player_id, score, seq FROM scores WHERE board = @board AND score = @score AND seq >= @from ORDER BY seq LIMIT @size",
+                ("@board", board), ("@score", score), ("@from", from), ("@size", PageSize));
+        else
+            ReadRows(c, t, entries, ref rank,
+                "SELECT player_id, score, seq FROM scores WHERE board = @board AND score = @score ORDER BY seq LIMIT @size OFFSET @skip",
+                ("@board", board), ("@score", score), ("@size", PageSize), ("@skip", skip));
         if (entries.Count < PageSize)
             ReadRows(c, t, entries, ref rank,
                 "SELECT player_id, score, seq FROM scores WHERE board = @board AND score < @score ORDER BY score DESC, seq LIMIT @size",
@@ -175,6 +233,30 @@ public sealed class LeaderboardStore(Database db)
             Database.Execute(c, t, string.Create(CultureInfo.InvariantCulture,
                 $"INSERT INTO score_counts (board, depth, prefix, n) SELECT board, {d}, prefix >> {Bits}, sum(n) FROM score_counts WHERE depth = {d + 1} GROUP BY board, prefix >> {Bits}"));
     }
+
+    /// <summary>
+    /// Builds anew the trees of the scores with at least <see cref="TieTreeFrom"/> holders, from the
+    /// scores and the tree of counts, for a schema upgrade or a bulk load.
+    /// </summary>
+    public static void RecountTies(DbConnection c, DbTransaction t)
+    {
+        Database.Execute(c, t, "DELETE FROM tie_counts");
+        Database.Execute(c, t, BuildTieTreeSql(string.Create(CultureInfo.InvariantCulture,
+            $"(board, score) IN (SELECT board, prefix FROM score_counts WHERE depth = {Depths} GROUP BY board, prefix HAVING sum(n) >= {TieTreeFrom})")));
+    }
+
+    /// <summary>
+    /// Marks the scores (of <c>scores</c> rows) that <paramref name="which"/> picks and builds their
+    /// trees over seq, each run of prefix 0 left out. The condition is our own text.
+    /// </summary>
+    private static string BuildTieTreeSql(string which) => string.Create(CultureInfo.InvariantCulture, $"""
+        INSERT INTO tie_counts (board, score, depth, prefix, shard, n) SELECT DISTINCT board, score, 0, 0, 0, 0 FROM scores WHERE {which};
+        WITH RECURSIVE depths (d) AS (SELECT 1 UNION ALL SELECT d + 1 FROM depths WHERE d < {Depths})
+        INSERT INTO tie_counts (board, score, depth, prefix, shard, n)
+        SELECT board, score, d, seq >> ({Bits} * ({Depths} - d)), 0, count(*) FROM scores, depths
+        WHERE {which} AND (seq >> ({Bits} * ({Depths} - d))) <> 0
+        GROUP BY board, score, d, seq >> ({Bits} * ({Depths} - d))
+        """);
 
     private static long Prefix(long score, int depth) => score >> (Bits * (Depths - depth));
 
@@ -215,6 +297,31 @@ public sealed class LeaderboardStore(Database db)
             .Append(", (SELECT seq FROM scores WHERE board = @board AND player_id = @player)").ToString();
     }
 
+    /// <summary>
+    /// The holders of @score whose seq is above @seq, from the score's tree: at each depth, the
+    /// later runs under the same parent.
+    /// </summary>
+    private static string BuildLaterSql()
+    {
+        var sql = new StringBuilder("(0");
+        for (int d = 1; d <= Depths; d++)
+        {
+            int shift = Bits * (Depths - d);
+            sql.Append(CultureInfo.InvariantCulture,
+                $" + (SELECT coalesce(sum(n), 0) FROM tie_counts WHERE board = @board AND score = @score AND depth = {d} AND prefix > (@seq >> {shift}) AND prefix <= ((@seq >> {shift}) | {Siblings}))");
+        }
+        return sql.Append(')').ToString();
+    }
+
+    private static string BuildTieCountSql(int fromDepth)
+    {
+        var sql = new StringBuilder("INSERT INTO tie_counts (board, score, depth, prefix, shard, n) VALUES ");
+        for (int d = fromDepth; d <= Depths; d++)
+            sql.Append(CultureInfo.InvariantCulture, $"{(d > fromDepth ? ", " : "")}(@board, @score, {d}, @p{d}, 0, @delta)");
+        sql.Append(" ON CONFLICT (board, score, depth, prefix, shard) DO UPDATE SET n = tie_counts.n + excluded.n");
+        return sql.ToString();
+    }
+
     private static string BuildCountSql(int fromDepth)
     {
         var sql = new StringBuilder("INSERT INTO score_counts (board, depth, prefix, n) VALUES ");
@@ -226,11 +333,12 @@ public sealed class LeaderboardStore(Database db)
 
     /// <summary>
     /// The exact score holding the 0-based rank <paramref name="skip"/>, leaving in it how many holders
-    /// of that score come first; null past the end.
+    /// of that score come first, and in <paramref name="holders"/> how many hold it; null past the end.
     /// </summary>
-    private long? Start(DbConnection c, DbTransaction t, string board, ref long skip)
+    private long? Start(DbConnection c, DbTransaction t, string board, ref long skip, out long holders)
     {
         long parent = 0;
+        holders = 0;
         for (int d = 1; d <= Depths; d++)
         {
             using var reader = db.Cached(c, t,
@@ -241,12 +349,53 @@ public sealed class LeaderboardStore(Database db)
             {
                 long n = reader.GetInt64(1);
                 if (skip < n)
-                    (parent, found) = (reader.GetInt64(0), true);
+                    (parent, found, holders) = (reader.GetInt64(0), true, n);
                 else
                     skip -= n;
             }
             if (!found)
                 return null;
+        }
+        return parent;
+    }
+
+    /// <summary>
+    /// The seq of the holder of <paramref name="score"/> with <paramref name="later"/> holders after
+    /// it, from the score's tree; null when the score has none. The walk goes down from the depth
+    /// where the newest holder's seq leaves zero, at each depth into the child whose running count
+    /// (latest first) passes what is left, or into the unkept child 0 once it has passed them all.
+    /// </summary>
+    private long? TieStart(DbConnection c, DbTransaction t, string board, long score, long later)
+    {
+        long newest;
+        using (var reader = db.Cached(c, t,
+                   $"SELECT (SELECT max(seq) FROM scores WHERE board = @board AND score = @score) WHERE EXISTS ({TieMark})",
+                   ("@board", board), ("@score", score)).ExecuteReader())
+        {
+            if (!reader.Read())
+                return null;
+            newest = reader.GetInt64(0);
+        }
+        long parent = 0;
+        for (int d = 1; d <= Depths; d++)
+        {
+            if (Prefix(newest, d) == 0)
+                continue;
+            using var reader = db.Cached(c, t,
+                "SELECT prefix, n FROM tie_counts WHERE board = @board AND score = @score AND depth = @depth AND prefix BETWEEN @low AND @high ORDER BY prefix DESC",
+                ("@board", board), ("@score", score), ("@depth", d), ("@low", Math.Max(parent << Bits, 1)), ("@high", (parent << Bits) | Siblings)).ExecuteReader();
+            long next = parent << Bits;
+            while (reader.Read())
+            {
+                long n = reader.GetInt64(1);
+                if (later < n)
+                {
+                    next = reader.GetInt64(0);
+                    break;
+                }
+                later -= n;
+            }
+            parent = next;
         }
         return parent;
     }

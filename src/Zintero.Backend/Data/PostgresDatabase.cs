@@ -116,7 +116,7 @@ public sealed partial class PostgresDatabase : Database
     public override void AfterBulkLoad(DbConnection connection, DbTransaction transaction)
     {
         Execute(connection, transaction, "DELETE FROM score_counts WHERE depth BETWEEN 2 AND 15 AND prefix = 0");
-        Execute(connection, transaction, "ANALYZE players, scores, score_counts");
+        Execute(connection, transaction, "ANALYZE players, scores, score_counts, tie_counts");
     }
 
     public override bool HasLeaderboardFunctions => true;
@@ -130,7 +130,8 @@ public sealed partial class PostgresDatabase : Database
             2 => PostgresLeaderboard.Functions,
             3 => PostgresLeaderboard.PostFunction,
             4 => PostgresLeaderboard.Counts,
-            _ => PostgresLeaderboard.SpreadByShare,
+            5 => PostgresLeaderboard.SpreadByShare,
+            _ => PostgresLeaderboard.Ties,
         });
 
     /// <summary>

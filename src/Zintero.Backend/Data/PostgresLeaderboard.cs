@@ -512,6 +512,242 @@ public static class PostgresLeaderboard
         $fn$;
         """.Replace("{{MAX}}", MaxShards.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
+    /// <summary>
+    /// The sixth version: a score with many holders counts its ties in a tree of its own over seq
+    /// (<c>tie_counts</c>, see <see cref="LeaderboardStore"/>), spread like the other by each run's
+    /// share of the score's holders. A score's tree is built only while no other post joins or
+    /// leaves that score: each such post holds a shared lock on the score until its commit, and the
+    /// builder builds only if it can take that lock alone at once, so no holder is left out and no
+    /// post waits for a build it did not ask for.
+    /// </summary>
+    public static readonly string Ties = """
+        -- Adds delta to the runs of score s's tree that hold seq q, in the row this connection's server
+        -- process picks among 1 + MAX·(the run's count)/holders rows, in the order of the key.
+        CREATE OR REPLACE FUNCTION leaderboard_tie_count(b TEXT, s BIGINT, q BIGINT, delta BIGINT, holders BIGINT)
+        RETURNS VOID LANGUAGE plpgsql SET jit = off AS $fn$
+        BEGIN
+            INSERT INTO tie_counts AS c (board, score, depth, prefix, shard, n)
+            SELECT b, s, d, q >> (4 * (16 - d)),
+                   pg_backend_pid() % least({{MAX}}, 1 + {{MAX}} * (SELECT coalesce(sum(h.n), 0)::BIGINT FROM tie_counts h
+                                                                 WHERE h.board = b AND h.score = s AND h.depth = d
+                                                                   AND h.prefix = q >> (4 * (16 - d)))
+                                                   / greatest(holders, 1)),
+                   delta
+            FROM generate_series(1, 16) d
+            WHERE (q >> (4 * (16 - d))) <> 0
+            ORDER BY d
+            ON CONFLICT (board, score, depth, prefix, shard) DO UPDATE SET n = c.n + excluded.n;
+        END;
+        $fn$;
+
+        -- Whether score s has a tree of its own; without one, takes the shared lock that keeps its
+        -- tree from being built until this transaction commits, and looks again.
+        CREATE OR REPLACE FUNCTION leaderboard_tie_tree(b TEXT, s BIGINT)
+        RETURNS BOOLEAN LANGUAGE plpgsql SET jit = off AS $fn$
+        BEGIN
+            IF EXISTS (SELECT 1 FROM tie_counts m WHERE m.board = b AND m.score = s AND m.depth = 0) THEN
+                RETURN true;
+            END IF;
+            PERFORM pg_advisory_xact_lock_shared(hashtextextended(b, s));
+            RETURN EXISTS (SELECT 1 FROM tie_counts m WHERE m.board = b AND m.score = s AND m.depth = 0);
+        END;
+        $fn$;
+
+        -- A post's part in the trees of ties: out of the tree of the score it leaves (if any) and into
+        -- that of the score it reaches, where those have one; the reached score's tree is built once
+        -- the score has enough holders, unless another post is joining or leaving it just now (a
+        -- later post builds it then).
+        CREATE OR REPLACE FUNCTION leaderboard_ties(b TEXT, old_score BIGINT, old_seq BIGINT, new_score BIGINT, new_seq BIGINT)
+        RETURNS VOID LANGUAGE plpgsql SET jit = off AS $fn$
+        DECLARE
+            holders BIGINT;
+        BEGIN
+            IF old_score IS NOT NULL AND leaderboard_tie_tree(b, old_score) THEN
+                PERFORM leaderboard_tie_count(b, old_score, old_seq, -1,
+                    (SELECT coalesce(sum(c.n), 0)::BIGINT FROM score_counts c WHERE c.board = b AND c.depth = 16 AND c.prefix = old_score));
+            END IF;
+            SELECT coalesce(sum(c.n), 0)::BIGINT INTO holders FROM score_counts c WHERE c.board = b AND c.depth = 16 AND c.prefix = new_score;
+            IF leaderboard_tie_tree(b, new_score) THEN
+                PERFORM leaderboard_tie_count(b, new_score, new_seq, 1, holders);
+            ELSIF holders >= {{TIES}} AND pg_try_advisory_xact_lock(hashtextextended(b, new_score))
+                  AND NOT EXISTS (SELECT 1 FROM tie_counts m WHERE m.board = b AND m.score = new_score AND m.depth = 0) THEN
+                INSERT INTO tie_counts (board, score, depth, prefix, shard, n) VALUES (b, new_score, 0, 0, 0, 0);
+                INSERT INTO tie_counts (board, score, depth, prefix, shard, n)
+                SELECT b, new_score, d, t.seq >> (4 * (16 - d)), 0, count(*)
+                FROM scores t, generate_series(1, 16) d
+                WHERE t.board = b AND t.score = new_score AND (t.seq >> (4 * (16 - d))) <> 0
+                GROUP BY d, t.seq >> (4 * (16 - d));
+            END IF;
+        END;
+        $fn$;
+
+        -- The board's size, and the 1-based place of (score, seq): at each depth the higher runs under
+        -- the same parent, then the holders of that score ahead of it. A new best is counted only
+        -- after its place is read: its ties are everyone in the score's count but the few who came
+        -- after it, and 'added' is one for a player the counts do not hold yet. A best that stays
+        -- counts its ties from the score's own tree where it has one: everyone but the later ones.
+        CREATE OR REPLACE FUNCTION leaderboard_rank(b TEXT, s BIGINT, q BIGINT, uncounted BOOLEAN, added BIGINT,
+            OUT place BIGINT, OUT size BIGINT)
+        LANGUAGE plpgsql STABLE SET jit = off AS $fn$
+        BEGIN
+            SELECT 1 + (SELECT sum(h.n) FROM generate_series(1, 16) d,
+                        LATERAL (SELECT coalesce(sum(c.n), 0) AS n FROM score_counts c WHERE c.board = b AND c.depth = d
+                                 AND c.prefix > (s >> (4 * (16 - d))) AND c.prefix <= ((s >> (4 * (16 - d))) | 15)) h)
+                     + CASE WHEN uncounted
+                       THEN (SELECT coalesce(sum(c.n), 0) FROM score_counts c WHERE c.board = b AND c.depth = 16 AND c.prefix = s)
+                            - (SELECT count(*) FROM scores t WHERE t.board = b AND t.score = s AND t.seq > q)
+                       WHEN EXISTS (SELECT 1 FROM tie_counts m WHERE m.board = b AND m.score = s AND m.depth = 0)
+                       THEN (SELECT coalesce(sum(c.n), 0) FROM score_counts c WHERE c.board = b AND c.depth = 16 AND c.prefix = s) - 1
+                            - (SELECT coalesce(sum(h.n), 0) FROM generate_series(1, 16) d,
+                               LATERAL (SELECT coalesce(sum(c.n), 0) AS n FROM tie_counts c WHERE c.board = b AND c.score = s AND c.depth = d
+                                        AND c.prefix > (q >> (4 * (16 - d))) AND c.prefix <= ((q >> (4 * (16 - d))) | 15)) h)
+                       ELSE (SELECT count(*) FROM scores t WHERE t.board = b AND t.score = s AND t.seq < q) END,
+                   (SELECT coalesce(sum(c.n), 0) FROM score_counts c WHERE c.board = b AND c.depth = 1) + added
+            INTO place, size;
+        END;
+        $fn$;
+
+        -- Keeps the better of the new and the stored score: the kept score, its place and the board's
+        -- size. A post that beats nothing writes and locks nothing.
+        CREATE OR REPLACE FUNCTION leaderboard_post(b TEXT, player TEXT, new_score BIGINT, OUT kept BIGINT, OUT place BIGINT, OUT size BIGINT)
+        LANGUAGE plpgsql SET jit = off AS $fn$
+        DECLARE
+            held BIGINT;
+            held_seq BIGINT;
+            new_seq BIGINT;
+        BEGIN
+            SELECT t.score INTO held FROM scores t WHERE t.board = b AND t.player_id = player;
+            IF FOUND AND new_score <= held THEN
+                -- The best and its place from one snapshot: a racing post by the same player may
+                -- raise the best in between two statements. A best only rises, so it still stands.
+                SELECT t.score, r.place, r.size INTO kept, place, size
+                FROM scores t, LATERAL leaderboard_rank(b, t.score, t.seq, false, 0) r
+                WHERE t.board = b AND t.player_id = player;
+                RETURN;
+            END IF;
+            LOOP
+                -- The player's own row first, so two posts by one player take turns.
+                SELECT t.score, t.seq INTO held, held_seq FROM scores t WHERE t.board = b AND t.player_id = player FOR UPDATE;
+                EXIT WHEN FOUND;
+                INSERT INTO scores (board, player_id, score, seq) VALUES (b, player, new_score, nextval('score_seq'))
+                ON CONFLICT (board, player_id) DO NOTHING
+                RETURNING seq INTO new_seq;
+                IF FOUND THEN
+                    SELECT r.place, r.size INTO place, size FROM leaderboard_rank(b, new_score, new_seq, true, 1) r;
+                    PERFORM leaderboard_count(b, NULL, new_score, size);
+                    PERFORM leaderboard_ties(b, NULL, NULL, new_score, new_seq);
+                    kept := new_score;
+                    RETURN;
+                END IF;
+                -- Another post by this player put its first score in meanwhile: take its row as above.
+            END LOOP;
+            IF new_score <= held THEN
+                SELECT r.place, r.size INTO place, size FROM leaderboard_rank(b, held, held_seq, false, 0) r;
+                kept := held;
+                RETURN;
+            END IF;
+            UPDATE scores t SET score = new_score, seq = nextval('score_seq') WHERE t.board = b AND t.player_id = player
+            RETURNING t.seq INTO new_seq;
+            -- The old score is lower, so it never stood above the new one: the place needs no mending.
+            SELECT r.place, r.size INTO place, size FROM leaderboard_rank(b, new_score, new_seq, true, 0) r;
+            PERFORM leaderboard_count(b, held, new_score, size);
+            PERFORM leaderboard_ties(b, held, held_seq, new_score, new_seq);
+            kept := new_score;
+        END;
+        $fn$;
+
+        -- The page's rows from the 0-based rank 'skip': the walk goes down the tree from the depth
+        -- where the top score's path leaves zero, at each depth into the child whose running count
+        -- (highest scores first) passes what is left to skip, to the exact score holding that rank.
+        -- Under a parent of prefix 0 the child of prefix 0 is not kept: the walk goes there once it
+        -- has passed the others. Where the page starts among holders of a score with a tree of its
+        -- own, a second walk down that tree (latest first) finds the seq of the first row; otherwise
+        -- the few holders before it are skipped. The rows follow by a keyset seek on the rank index.
+        -- Stable, so the walks and the rows read one snapshot.
+        CREATE OR REPLACE FUNCTION leaderboard_page(b TEXT, skip BIGINT, size INT)
+        RETURNS TABLE (entry_score BIGINT, entry_user_name TEXT, entry_facebook_name TEXT)
+        LANGUAGE plpgsql STABLE SET jit = off SET plan_cache_mode = force_generic_plan AS $fn$
+        DECLARE
+            top BIGINT;
+            first_depth INT := 16;
+            parent BIGINT := 0;
+            holders BIGINT := 0;
+            prefixes BIGINT[];
+            counts BIGINT[];
+            went BOOLEAN;
+            newest BIGINT;
+            later BIGINT;
+            from_seq BIGINT := 0;
+        BEGIN
+            SELECT t.score INTO top FROM scores t WHERE t.board = b ORDER BY t.score DESC, t.seq LIMIT 1;
+            IF NOT FOUND THEN
+                RETURN;
+            END IF;
+            WHILE first_depth > 1 AND (top >> (4 * (17 - first_depth))) > 0 LOOP
+                first_depth := first_depth - 1;
+            END LOOP;
+            FOR d IN first_depth..16 LOOP
+                SELECT array_agg(g.prefix ORDER BY g.prefix DESC), array_agg(g.n ORDER BY g.prefix DESC) INTO prefixes, counts
+                FROM (SELECT c.prefix, sum(c.n) AS n FROM score_counts c
+                      WHERE c.board = b AND c.depth = d
+                        AND c.prefix BETWEEN CASE WHEN parent = 0 AND d > 1 AND d < 16 THEN 1 ELSE parent << 4 END
+                                         AND (parent << 4) | 15
+                      GROUP BY c.prefix) g;
+                went := false;
+                FOR i IN 1..coalesce(array_length(prefixes, 1), 0) LOOP
+                    IF skip < counts[i] THEN
+                        parent := prefixes[i];
+                        holders := counts[i];
+                        went := true;
+                        EXIT;
+                    END IF;
+                    skip := skip - counts[i];
+                END LOOP;
+                -- Past the end of the board, unless what is left lies under the unkept child 0.
+                IF NOT went AND (parent <> 0 OR d = 1 OR d = 16) THEN
+                    RETURN;
+                END IF;
+            END LOOP;
+            IF skip > 0 AND EXISTS (SELECT 1 FROM tie_counts m WHERE m.board = b AND m.score = parent AND m.depth = 0) THEN
+                later := holders - 1 - skip;
+                SELECT max(t.seq) INTO newest FROM scores t WHERE t.board = b AND t.score = parent;
+                FOR d IN 1..16 LOOP
+                    CONTINUE WHEN (newest >> (4 * (16 - d))) = 0;
+                    SELECT array_agg(g.prefix ORDER BY g.prefix DESC), array_agg(g.n ORDER BY g.prefix DESC) INTO prefixes, counts
+                    FROM (SELECT c.prefix, sum(c.n) AS n FROM tie_counts c
+                          WHERE c.board = b AND c.score = parent AND c.depth = d
+                            AND c.prefix BETWEEN greatest(from_seq << 4, 1) AND (from_seq << 4) | 15
+                          GROUP BY c.prefix) g;
+                    went := false;
+                    FOR i IN 1..coalesce(array_length(prefixes, 1), 0) LOOP
+                        IF later < counts[i] THEN
+                            from_seq := prefixes[i];
+                            went := true;
+                            EXIT;
+                        END IF;
+                        later := later - counts[i];
+                    END LOOP;
+                    IF NOT went THEN
+                        from_seq := from_seq << 4;
+                    END IF;
+                END LOOP;
+                skip := 0;
+            END IF;
+            RETURN QUERY
+                SELECT s.score, p.user_name, p.facebook_name
+                FROM ((SELECT t.player_id, t.score, t.seq FROM scores t WHERE t.board = b AND t.score = parent AND t.seq >= from_seq
+                       ORDER BY t.seq OFFSET skip LIMIT size)
+                      UNION ALL
+                      (SELECT t.player_id, t.score, t.seq FROM scores t WHERE t.board = b AND t.score < parent
+                       ORDER BY t.score DESC, t.seq LIMIT size)) s
+                JOIN players p ON p.id = s.player_id
+                ORDER BY s.score DESC, s.seq
+                LIMIT size;
+        END;
+        $fn$;
+        """.Replace("{{MAX}}", MaxShards.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
+        .Replace("{{TIES}}", LeaderboardStore.TieTreeFrom.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+
     /// <summary>The next <paramref name="count"/> tie-break numbers, rising, for scores written in bulk.</summary>
     public static long[] TakeSeqs(DbConnection c, DbTransaction t, int count)
     {
