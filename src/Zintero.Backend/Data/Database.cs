@@ -163,6 +163,7 @@ public abstract class Database : IDisposable
             LeaderboardStore.RecountTies(c, t);
             db.ReplaceLeaderboardFunctions(c, t, 6);
         },
+        (db, c, t) => db.ReplaceLeaderboardFunctions(c, t, 7),
     ];
 
     /// <summary>

@@ -131,7 +131,8 @@ public sealed partial class PostgresDatabase : Database
             3 => PostgresLeaderboard.PostFunction,
             4 => PostgresLeaderboard.Counts,
             5 => PostgresLeaderboard.SpreadByShare,
-            _ => PostgresLeaderboard.Ties,
+            6 => PostgresLeaderboard.Ties,
+            _ => PostgresLeaderboard.TieLocks,
         });
 
     /// <summary>

@@ -748,6 +748,146 @@ public static class PostgresLeaderboard
         """.Replace("{{MAX}}", MaxShards.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
         .Replace("{{TIES}}", LeaderboardStore.TieTreeFrom.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
+    /// <summary>
+    /// The seventh version: a new player's post to a score without a tree of ties spends one more
+    /// statement on it, not four. The score's shared lock comes with the statement that writes the
+    /// player's row, so every later statement sees a tree built before the lock was granted; one
+    /// statement then counts the player in the tree, if there is one, and reads how many hold the
+    /// score. Each step of a build is a statement of its own, so the look for a tree comes after the
+    /// builder's lock (the server may take the terms of one condition in any order).
+    /// </summary>
+    public static readonly string TieLocks = """
+        DROP FUNCTION IF EXISTS leaderboard_tie_tree(TEXT, BIGINT);
+        DROP FUNCTION IF EXISTS leaderboard_tie_count(TEXT, BIGINT, BIGINT, BIGINT, BIGINT);
+
+        -- Adds delta to the runs of score s's tree that hold seq q, if s has a tree, in the row this
+        -- connection's server process picks among 1 + MAX·(the run's count)/(the score's holders)
+        -- rows, in the order of the key.
+        CREATE OR REPLACE FUNCTION leaderboard_tie_count(b TEXT, s BIGINT, q BIGINT, delta BIGINT)
+        RETURNS VOID LANGUAGE plpgsql SET jit = off AS $fn$
+        BEGIN
+            INSERT INTO tie_counts AS c (board, score, depth, prefix, shard, n)
+            SELECT b, s, d, q >> (4 * (16 - d)),
+                   pg_backend_pid() % least({{MAX}}, 1 + {{MAX}} * (SELECT coalesce(sum(h.n), 0)::BIGINT FROM tie_counts h
+                                                                 WHERE h.board = b AND h.score = s AND h.depth = d
+                                                                   AND h.prefix = q >> (4 * (16 - d)))
+                                                   / greatest((SELECT coalesce(sum(k.n), 0)::BIGINT FROM score_counts k
+                                                               WHERE k.board = b AND k.depth = 16 AND k.prefix = s), 1)),
+                   delta
+            FROM generate_series(1, 16) d
+            WHERE (q >> (4 * (16 - d))) <> 0
+              AND EXISTS (SELECT 1 FROM tie_counts m WHERE m.board = b AND m.score = s AND m.depth = 0)
+            ORDER BY d
+            ON CONFLICT (board, score, depth, prefix, shard) DO UPDATE SET n = c.n + excluded.n;
+        END;
+        $fn$;
+
+        -- A post's part in the trees of ties, once its counts are in: out of the tree of the score it
+        -- leaves (if any) and into that of the score it reaches, where those have one. The caller
+        -- holds both scores' shared locks from a statement before this one, so no tree of theirs is
+        -- built until it commits, and any built before is seen here. The reached score's tree is
+        -- built once the score has enough holders, unless another post is joining or leaving it just
+        -- now (a later post builds it then).
+        CREATE OR REPLACE FUNCTION leaderboard_ties(b TEXT, old_score BIGINT, old_seq BIGINT, new_score BIGINT, new_seq BIGINT)
+        RETURNS VOID LANGUAGE plpgsql SET jit = off AS $fn$
+        DECLARE
+            counted BIGINT;
+            holders BIGINT;
+        BEGIN
+            IF old_score IS NOT NULL THEN
+                PERFORM leaderboard_tie_count(b, old_score, old_seq, -1);
+            END IF;
+            WITH added AS (
+                INSERT INTO tie_counts AS c (board, score, depth, prefix, shard, n)
+                SELECT b, new_score, d, new_seq >> (4 * (16 - d)),
+                       pg_backend_pid() % least({{MAX}}, 1 + {{MAX}} * (SELECT coalesce(sum(h.n), 0)::BIGINT FROM tie_counts h
+                                                                     WHERE h.board = b AND h.score = new_score AND h.depth = d
+                                                                       AND h.prefix = new_seq >> (4 * (16 - d)))
+                                                       / greatest((SELECT coalesce(sum(k.n), 0)::BIGINT FROM score_counts k
+                                                                   WHERE k.board = b AND k.depth = 16 AND k.prefix = new_score), 1)),
+                       1
+                FROM generate_series(1, 16) d
+                WHERE (new_seq >> (4 * (16 - d))) <> 0
+                  AND EXISTS (SELECT 1 FROM tie_counts m WHERE m.board = b AND m.score = new_score AND m.depth = 0)
+                ORDER BY d
+                ON CONFLICT (board, score, depth, prefix, shard) DO UPDATE SET n = c.n + excluded.n
+                RETURNING 1)
+            SELECT (SELECT count(*) FROM added),
+                   (SELECT coalesce(sum(k.n), 0)::BIGINT FROM score_counts k WHERE k.board = b AND k.depth = 16 AND k.prefix = new_score)
+            INTO counted, holders;
+            IF counted > 0 OR holders < {{TIES}} THEN
+                RETURN;
+            END IF;
+            IF NOT pg_try_advisory_xact_lock(hashtextextended(b, new_score)) THEN
+                RETURN;
+            END IF;
+            IF EXISTS (SELECT 1 FROM tie_counts m WHERE m.board = b AND m.score = new_score AND m.depth = 0) THEN
+                RETURN;
+            END IF;
+            INSERT INTO tie_counts (board, score, depth, prefix, shard, n) VALUES (b, new_score, 0, 0, 0, 0);
+            INSERT INTO tie_counts (board, score, depth, prefix, shard, n)
+            SELECT b, new_score, d, t.seq >> (4 * (16 - d)), 0, count(*)
+            FROM scores t, generate_series(1, 16) d
+            WHERE t.board = b AND t.score = new_score AND (t.seq >> (4 * (16 - d))) <> 0
+            GROUP BY d, t.seq >> (4 * (16 - d));
+        END;
+        $fn$;
+
+        -- Keeps the better of the new and the stored score: the kept score, its place and the board's
+        -- size. A post that beats nothing writes and locks nothing.
+        CREATE OR REPLACE FUNCTION leaderboard_post(b TEXT, player TEXT, new_score BIGINT, OUT kept BIGINT, OUT place BIGINT, OUT size BIGINT)
+        LANGUAGE plpgsql SET jit = off AS $fn$
+        DECLARE
+            held BIGINT;
+            held_seq BIGINT;
+            new_seq BIGINT;
+        BEGIN
+            SELECT t.score INTO held FROM scores t WHERE t.board = b AND t.player_id = player;
+            IF FOUND AND new_score <= held THEN
+                -- The best and its place from one snapshot: a racing post by the same player may
+                -- raise the best in between two statements. A best only rises, so it still stands.
+                SELECT t.score, r.place, r.size INTO kept, place, size
+                FROM scores t, LATERAL leaderboard_rank(b, t.score, t.seq, false, 0) r
+                WHERE t.board = b AND t.player_id = player;
+                RETURN;
+            END IF;
+            LOOP
+                -- The player's own row first, so two posts by one player take turns.
+                SELECT t.score, t.seq INTO held, held_seq FROM scores t WHERE t.board = b AND t.player_id = player FOR UPDATE;
+                EXIT WHEN FOUND;
+                -- With the score's shared lock, for leaderboard_ties.
+                INSERT INTO scores (board, player_id, score, seq)
+                SELECT b, player, new_score, nextval('score_seq')
+                FROM (SELECT pg_advisory_xact_lock_shared(hashtextextended(b, new_score))) l
+                ON CONFLICT (board, player_id) DO NOTHING
+                RETURNING seq INTO new_seq;
+                IF FOUND THEN
+                    SELECT r.place, r.size INTO place, size FROM leaderboard_rank(b, new_score, new_seq, true, 1) r;
+                    PERFORM leaderboard_count(b, NULL, new_score, size);
+                    PERFORM leaderboard_ties(b, NULL, NULL, new_score, new_seq);
+                    kept := new_score;
+                    RETURN;
+                END IF;
+                -- Another post by this player put its first score in meanwhile: take its row as above.
+            END LOOP;
+            IF new_score <= held THEN
+                SELECT r.place, r.size INTO place, size FROM leaderboard_rank(b, held, held_seq, false, 0) r;
+                kept := held;
+                RETURN;
+            END IF;
+            PERFORM pg_advisory_xact_lock_shared(hashtextextended(b, held)), pg_advisory_xact_lock_shared(hashtextextended(b, new_score));
+            UPDATE scores t SET score = new_score, seq = nextval('score_seq') WHERE t.board = b AND t.player_id = player
+            RETURNING t.seq INTO new_seq;
+            -- The old score is lower, so it never stood above the new one: the place needs no mending.
+            SELECT r.place, r.size INTO place, size FROM leaderboard_rank(b, new_score, new_seq, true, 0) r;
+            PERFORM leaderboard_count(b, held, new_score, size);
+            PERFORM leaderboard_ties(b, held, held_seq, new_score, new_seq);
+            kept := new_score;
+        END;
+        $fn$;
+        """.Replace("{{MAX}}", MaxShards.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
+        .Replace("{{TIES}}", LeaderboardStore.TieTreeFrom.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+
     /// <summary>The next <paramref name="count"/> tie-break numbers, rising, for scores written in bulk.</summary>
     public static long[] TakeSeqs(DbConnection c, DbTransaction t, int count)
     {
