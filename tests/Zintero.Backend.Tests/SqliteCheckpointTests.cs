@@ -28,6 +28,31 @@ public sealed class SqliteCheckpointTests
         Assert.True(checkpoint > writer, $"checkpoint nice {checkpoint}, writer nice {writer}");
     }
 
+    /// <summary>
+    /// Under writes that never pause, the background copy never ends before the next commit begins, so
+    /// SQLite alone would never write the log from its start again and the file would keep growing.
+    /// </summary>
+    [Fact]
+    public async Task A_steady_stream_of_writes_starts_the_log_over()
+    {
+        using var place = new TestDatabase(DatabaseKind.Sqlite);
+        using var db = place.Open();
+        await db.WriteAsync((c, t) => Data.Database.Execute(c, t, "CREATE TABLE filler (id INTEGER PRIMARY KEY, body BLOB NOT NULL)"));
+
+        // 64 MB of rows of about a page each, from writers that always have the next write queued.
+        const int Rows = 64 * 1024 / 3;
+        int next = -1;
+        await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(async () =>
+        {
+            while (Interlocked.Increment(ref next) < Rows)
+                await db.WriteAsync((c, t) => Data.Database.Execute(c, t, "INSERT INTO filler (body) VALUES (zeroblob(3000))"));
+        })));
+
+        long log = new FileInfo(place.SqlitePath + "-wal").Length;
+        Assert.True(log < 48 << 20, $"the log grew to {log >> 20} MB");
+        Assert.Equal(Rows, await db.WriteAsync((c, t) => Data.Database.Scalar<long>(c, t, "SELECT count(*) FROM filler")));
+    }
+
     /// <summary>The lowest nice value among this process's threads of that name (the kernel keeps 15 characters of it).</summary>
     private static int? Nice(string name)
     {

@@ -17,10 +17,21 @@ namespace Zintero.Backend.Data;
 /// met one copying a tenth of a second of posts waited 4 ms at the median, one copying a
 /// fortieth about 2 ms.
 /// </para>
+/// <para>
+/// SQLite writes the log from its start again only when a write begins with the whole log copied
+/// back, and under a steady stream of writes a background copy never ends before the next commit:
+/// the log would grow for as long as writes keep coming (150 MB in one load run), and each commit
+/// that grows the file syncs the file's new size along with its pages. So once the log holds
+/// <see cref="RewindFrames"/>, the writer copies the little the background copy left itself, between
+/// two transactions, and its next commit starts the log over; the file then keeps its size.
+/// </para>
 /// </summary>
 internal sealed class SqliteWriter : IDisposable
 {
     private const int MaxBatch = 256;
+
+    // 16 MB of log at 4 KB pages.
+    private const long RewindFrames = 4096;
     private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(25);
 
     private readonly BlockingCollection<PendingWrite> _queue = [];
@@ -29,6 +40,9 @@ internal sealed class SqliteWriter : IDisposable
     private readonly Thread _writer;
     private readonly Thread _checkpointer;
     private readonly Func<SqliteConnection> _open;
+
+    // Frames in the log at the background checkpoint's last look; the writer clears it as it starts the log over.
+    private long _logFrames;
 
     public SqliteWriter(Func<SqliteConnection> open)
     {
@@ -77,6 +91,8 @@ internal sealed class SqliteWriter : IDisposable
                 }
                 batch.Clear();
                 done.Clear();
+                if (connection is not null && Interlocked.Read(ref _logFrames) >= RewindFrames)
+                    Rewind(connection);
                 if (_written.CurrentCount == 0)
                     _written.Release();
             }
@@ -92,6 +108,23 @@ internal sealed class SqliteWriter : IDisposable
         var connection = _open();
         Database.Execute(connection, null, "PRAGMA synchronous=FULL; PRAGMA wal_autocheckpoint=0;");
         return connection;
+    }
+
+    /// <summary>
+    /// Copies what the background checkpoint left and syncs the database, with no transaction open, so
+    /// nothing writes meanwhile: the copy reaches the end of the log and the next commit starts it over.
+    /// </summary>
+    private void Rewind(SqliteConnection connection)
+    {
+        Interlocked.Exchange(ref _logFrames, 0);
+        try
+        {
+            Database.Execute(connection, null, "PRAGMA wal_checkpoint(PASSIVE);");
+        }
+        catch (DbException)
+        {
+            // The background checkpoint goes on and asks again; the log only grows meanwhile.
+        }
     }
 
     private static void Commit(SqliteConnection connection, List<PendingWrite> batch, List<PendingWrite> done)
@@ -150,8 +183,11 @@ internal sealed class SqliteWriter : IDisposable
                 try
                 {
                     connection ??= _open();
-                    // Passive: copies what no reader still needs, never waits for readers or the writer.
-                    Database.Execute(connection, null, "PRAGMA wal_checkpoint(PASSIVE);");
+                    var (log, backfilled) = CopyBack(connection);
+                    // Just after a copy that reached the end and synced the database the writer's own
+                    // finds only the last commit or two to copy and sync; a log this long asks anyway.
+                    if (backfilled == log || log >= 2 * RewindFrames)
+                        Interlocked.Exchange(ref _logFrames, log);
                 }
                 catch (DbException)
                 {
@@ -167,6 +203,18 @@ internal sealed class SqliteWriter : IDisposable
         {
             connection?.Dispose();
         }
+    }
+
+    /// <summary>
+    /// Passive: copies what no reader still needs, never waits for readers or the writer. The frames
+    /// in the log and how many of them are copied back.
+    /// </summary>
+    private static (long Log, long Backfilled) CopyBack(SqliteConnection connection)
+    {
+        using var checkpoint = connection.CreateCommand();
+        checkpoint.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+        using var result = checkpoint.ExecuteReader();
+        return result.Read() ? (result.GetInt64(1), result.GetInt64(2)) : (0, 0);
     }
 
     /// <summary>
