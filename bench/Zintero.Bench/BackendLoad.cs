@@ -104,7 +104,7 @@ public static class BackendLoad
                  })
         {
             var latencies = new double[Fetches];
-            var cpu = server.CpuTime;
+            var cpu = (server.CpuTime, server.CompilerTime);
             for (int i = 0; i < Fetches; i++)
             {
                 long start = Stopwatch.GetTimestamp();
@@ -132,26 +132,52 @@ public static class BackendLoad
     /// Every path measured, run until the JIT has compiled it at full tier, and then a wait for the
     /// server to go quiet: on one core, background compiles would otherwise run inside the first
     /// figures (a short warm-up left about a fifth of the server's CPU in the JIT during the posts).
+    /// Hot methods move up a tier in steps (each once it has been called often enough after a
+    /// quiet spell), so one round is not enough: rounds repeat until one after the first leaves the
+    /// background compiler idle.
     /// </summary>
     private static async Task WarmUpAsync(HttpClient http, BackendProcess server, string scores, string[] tokens, int players)
     {
+        const int MaxRounds = 8;
         var random = new Random(7);
-        for (int i = 0; i < 300; i++)
-            await GetAsync(http, $"{scores}?page={random.NextInt64(1, players / 20 + 2)}", tokens[0]);
         int half = tokens.Length / 2;
-        await PostAllAsync(http, server, scores, 1, half, i => (tokens[i], random.Next(0, 1_000_000)));
-        await PostAllAsync(http, server, scores, 16, tokens.Length - half, i => (tokens[half + i], random.Next(0, 1_000_000)));
-        await PostAllAsync(http, server, scores, 1, half, i => (tokens[i], 0));
         var quiet = Stopwatch.StartNew();
-        for (var before = server.CpuTime; quiet.Elapsed < TimeSpan.FromSeconds(20);)
+        var compiled = new List<double>();
+        do
         {
-            await Task.Delay(500);
-            var now = server.CpuTime;
-            if (now - before <= TimeSpan.FromMilliseconds(20))
-                break;
-            before = now;
+            var compiler = server.CompilerTime;
+            using var watching = new CancellationTokenSource();
+            var watch = Task.Run(async () =>
+            {
+                while (!watching.IsCancellationRequested)
+                {
+                    _ = server.CompilerTime;
+                    await Task.Delay(100, CancellationToken.None);
+                }
+            }, CancellationToken.None);
+            for (int i = 0; i < 300; i++)
+                await GetAsync(http, $"{scores}?page={random.NextInt64(1, players / 20 + 2)}", tokens[0]);
+            await PostAllAsync(http, server, scores, 1, half, i => (tokens[i], random.Next(0, 1_000_000)));
+            await PostAllAsync(http, server, scores, 16, tokens.Length - half, i => (tokens[half + i], random.Next(0, 1_000_000)));
+            await PostAllAsync(http, server, scores, 64, tokens.Length, i => (tokens[i], random.Next(0, 1_000_000)));
+            await PostAllAsync(http, server, scores, 1, half, i => (tokens[i], 0));
+            quiet.Restart();
+            for (var before = server.CpuTime; quiet.Elapsed < TimeSpan.FromSeconds(20);)
+            {
+                await Task.Delay(500);
+                var now = server.CpuTime;
+                if (now - before <= TimeSpan.FromMilliseconds(20))
+                    break;
+                before = now;
+            }
+            await watching.CancelAsync();
+            await watch;
+            compiled.Add((server.CompilerTime - compiler).TotalMilliseconds);
         }
-        Console.WriteLine($"Warmed up with {tokens.Length:N0} posts; the server was quiet {quiet.Elapsed.TotalSeconds:0.0} s later");
+        // The first round may compile nothing in the background yet: the JIT holds hot methods back
+        // while new ones keep being compiled.
+        while (compiled.Count < MaxRounds && (compiled.Count < 2 || compiled[^1] > 10));
+        Console.WriteLine($"Warmed up in {compiled.Count} rounds of {tokens.Length:N0} posts, compiling {string.Join(", ", compiled.Select(ms => $"{ms:0}"))} ms in the background; the server was quiet {quiet.Elapsed.TotalSeconds:0.0} s later");
     }
 
     private static async Task<(double[] Latencies, double Rate, string Cpu)> PostAllAsync(HttpClient http, BackendProcess server,
@@ -159,7 +185,7 @@ public static class BackendLoad
     {
         var latencies = new double[posts];
         int done = -1;
-        var cpu = server.CpuTime;
+        var cpu = (server.CpuTime, server.CompilerTime);
         var clock = Stopwatch.StartNew();
         await Task.WhenAll(Enumerable.Range(0, clients).Select(_ => Task.Run(async () =>
         {
@@ -174,8 +200,8 @@ public static class BackendLoad
         return (latencies, posts / clock.Elapsed.TotalSeconds, CpuPer(server, cpu, posts));
     }
 
-    private static string CpuPer(BackendProcess server, TimeSpan before, int requests) =>
-        $"server CPU {(server.CpuTime - before).TotalMilliseconds / requests:0.00} ms each";
+    private static string CpuPer(BackendProcess server, (TimeSpan Cpu, TimeSpan Compiler) before, int requests) =>
+        $"server CPU {(server.CpuTime - before.Cpu).TotalMilliseconds / requests:0.00} ms each ({(server.CompilerTime - before.Compiler).TotalMilliseconds:0} ms compiling)";
 
     private static string Summary(double[] latencies)
     {

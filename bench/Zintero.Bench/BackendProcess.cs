@@ -10,6 +10,7 @@ namespace Zintero.Bench;
 public sealed class BackendProcess : IDisposable
 {
     private readonly Process _process;
+    private readonly Dictionary<string, long> _compilerTicks = [];
 
     private BackendProcess(Process process, Uri address)
     {
@@ -31,6 +32,41 @@ public sealed class BackendProcess : IDisposable
             string[] fields = File.ReadAllText(stat)[(File.ReadAllText(stat).LastIndexOf(')') + 2)..].Split(' ');
             long ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
             return TimeSpan.FromSeconds(ticks / 100.0);
+        }
+    }
+
+    /// <summary>
+    /// CPU time the runtime's background compiler threads (the tiered JIT's recompiles of hot methods)
+    /// have used so far, from <c>/proc</c>; zero elsewhere. Such a thread ends when it has been idle
+    /// for a while and a new one starts later, so each is followed by its id: read this often enough
+    /// (a few times a second) and nothing is lost, as a thread does no work in its idle spell.
+    /// </summary>
+    public TimeSpan CompilerTime
+    {
+        get
+        {
+            string tasks = $"/proc/{_process.Id}/task";
+            if (!Directory.Exists(tasks))
+                return TimeSpan.Zero;
+            foreach (string task in Directory.EnumerateDirectories(tasks))
+            {
+                string stat;
+                try
+                {
+                    stat = File.ReadAllText(Path.Combine(task, "stat"));
+                }
+                catch (IOException)
+                {
+                    continue; // the thread ended meanwhile
+                }
+                int open = stat.IndexOf('(', StringComparison.Ordinal), close = stat.LastIndexOf(')');
+                if (!stat.AsSpan(open + 1, close - open - 1).StartsWith(".NET Tiered Com", StringComparison.Ordinal))
+                    continue;
+                string[] fields = stat[(close + 2)..].Split(' ');
+                long ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+                _compilerTicks[Path.GetFileName(task)] = ticks;
+            }
+            return TimeSpan.FromSeconds(_compilerTicks.Values.Sum() / 100.0);
         }
     }
 
