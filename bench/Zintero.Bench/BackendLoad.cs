@@ -72,7 +72,7 @@ public static class BackendLoad
                  })
         {
             var latencies = new double[TieFetches];
-            var cpu = server.CpuTime;
+            var cpu = (server.CpuTime, server.CompilerTime);
             for (int i = 0; i < TieFetches; i++)
             {
                 long start = Stopwatch.GetTimestamp();

@@ -53,8 +53,8 @@ public sealed class BackendServices : IDisposable
     /// The player behind the request's bearer token; refuses the request otherwise. Endpoints reach it
     /// through their route group (<see cref="SessionRoutes"/>), never directly.
     /// </summary>
-    internal string Authenticate(HttpContext context) =>
-        Players.ResolveSession(SessionToken(context)) ?? throw new ApiException(ApiError.InvalidSession);
+    internal async Task<string> AuthenticateAsync(HttpContext context) =>
+        await Players.ResolveSessionAsync(SessionToken(context)) ?? throw new ApiException(ApiError.InvalidSession);
 
     /// <summary>The request's bearer token, unchecked; refuses a request without one.</summary>
     public static string SessionToken(HttpContext context)

@@ -19,7 +19,7 @@ public static class SessionRoutes
         group.AddEndpointFilter(async (invocation, next) =>
         {
             var context = invocation.HttpContext;
-            context.Items[PlayerKey] = context.RequestServices.GetRequiredService<BackendServices>().Authenticate(context);
+            context.Items[PlayerKey] = await context.RequestServices.GetRequiredService<BackendServices>().AuthenticateAsync(context);
             return await next(invocation);
         });
         return group;

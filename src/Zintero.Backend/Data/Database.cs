@@ -223,11 +223,28 @@ public abstract class Database : IDisposable
     public abstract Task<T> AwaitingWriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work,
         WriteIsolation isolation = WriteIsolation.Serializable);
 
+    /// <summary>
+    /// A <see cref="WriteIsolation.RowLocks"/> write that is one statement. Where every statement
+    /// commits on its own (PostgreSQL) it runs with no transaction around it, which saves the round
+    /// trips of a BEGIN and a COMMIT, and <paramref name="work"/> is handed no transaction; elsewhere
+    /// it is <see cref="AwaitingWriteAsync{T}"/>.
+    /// </summary>
+    public virtual Task<T> StatementWriteAsync<T>(Func<DbConnection, DbTransaction?, Task<T>> work) =>
+        AwaitingWriteAsync<T>((c, t) => work(c, t), WriteIsolation.RowLocks);
+
     public virtual T Read<T>(Func<DbConnection, T> work)
     {
         using var connection = Open();
         return work(connection);
     }
+
+    /// <summary>
+    /// Like <see cref="Read{T}"/>, for work that awaits its statements: on a server database the
+    /// request's thread goes back to the pool while the answer is on its way. Where the database's
+    /// async calls finish before they return (SQLite), this is <see cref="Read{T}"/>.
+    /// </summary>
+    public virtual Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work) =>
+        Task.FromResult(Read(c => work(c).GetAwaiter().GetResult()));
 
     /// <summary>Runs <paramref name="work"/> on one consistent snapshot, so its reads agree with each other.</summary>
     public abstract T ReadSnapshot<T>(Func<DbConnection, DbTransaction, T> work);

@@ -89,15 +89,15 @@ public sealed class LeaderboardStore(Database db)
         });
     }
 
-    // The whole post is one statement; it may wait on the player's row, which another post holds.
+    // The whole post is one statement, so it commits on its own; it may wait on the player's row, which another post holds.
     private Task<(long, long, long)> PostInDatabaseAsync(string board, string playerId, long score) =>
-        db.AwaitingWriteAsync<(long, long, long)>(async (c, t) =>
+        db.StatementWriteAsync<(long, long, long)>(async (c, t) =>
         {
             await using var reader = await db.Cached(c, t, PostgresLeaderboard.PostSql,
                 ("@board", board), ("@player", playerId), ("@score", score)).ExecuteReaderAsync();
             await reader.ReadAsync();
             return (reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2));
-        }, WriteIsolation.RowLocks);
+        });
 
     /// <summary>Stores <paramref name="score"/> if it beats the player's best; the best kept, its seq, and whether it is new.</summary>
     // Every statement here may wait on a lock another post holds, so each is awaited.
@@ -186,12 +186,15 @@ public sealed class LeaderboardStore(Database db)
         return await reader.ReadAsync() ? (reader.GetInt64(0), reader.GetInt64(1)) : null;
     }
 
+    /// <summary>Like <see cref="PageAsync"/>, for a caller that cannot await.</summary>
+    public List<ScoreEntry> Page(string board, long page) => PageAsync(board, page).GetAwaiter().GetResult();
+
     /// <summary>
     /// The page's rows: the tree leads down to the exact score holding the page's first rank, and
     /// the rows follow from there by a keyset seek on the rank index.
     /// </summary>
     // One snapshot for the walk and the rows, so a post in between cannot shift them apart.
-    public List<ScoreEntry> Page(string board, long page) => db.HasLeaderboardFunctions ? PageInDatabase(board, page) : db.ReadSnapshot((c, t) =>
+    public Task<List<ScoreEntry>> PageAsync(string board, long page) => db.HasLeaderboardFunctions ? PageInDatabaseAsync(board, page) : Task.FromResult(db.ReadSnapshot((c, t) =>
     {
         var entries = new List<ScoreEntry>(PageSize);
         long skip = (page - 1) * PageSize;
@@ -211,14 +214,15 @@ public sealed class LeaderboardStore(Database db)
                 "SELECT player_id, score, seq FROM scores WHERE board = @board AND score < @score ORDER BY score DESC, seq LIMIT @size",
                 ("@board", board), ("@score", score), ("@size", PageSize - entries.Count));
         return entries;
-    });
+    }));
 
-    private List<ScoreEntry> PageInDatabase(string board, long page) => db.Read(c =>
+    private Task<List<ScoreEntry>> PageInDatabaseAsync(string board, long page) => db.ReadAsync(async c =>
     {
         var entries = new List<ScoreEntry>(PageSize);
         long rank = (page - 1) * PageSize;
-        using var reader = db.Cached(c, null, PostgresLeaderboard.PageSql, ("@board", board), ("@skip", rank), ("@size", PageSize)).ExecuteReader();
-        ReadEntries(reader, entries, ref rank);
+        await using var reader = await db.Cached(c, null, PostgresLeaderboard.PageSql, ("@board", board), ("@skip", rank), ("@size", PageSize)).ExecuteReaderAsync();
+        while (await reader.ReadAsync())
+            entries.Add(Entry(reader, ++rank));
         return entries;
     });
 
@@ -413,10 +417,13 @@ public sealed class LeaderboardStore(Database db)
     private static void ReadEntries(DbDataReader reader, List<ScoreEntry> entries, ref long rank)
     {
         while (reader.Read())
-        {
-            string userName = reader.IsDBNull(1) ? "" : reader.GetString(1);
-            string display = reader.IsDBNull(2) ? userName : reader.GetString(2);
-            entries.Add(new ScoreEntry(++rank, userName, display, reader.GetInt64(0)));
-        }
+            entries.Add(Entry(reader, ++rank));
+    }
+
+    private static ScoreEntry Entry(DbDataReader reader, long rank)
+    {
+        string userName = reader.IsDBNull(1) ? "" : reader.GetString(1);
+        string display = reader.IsDBNull(2) ? userName : reader.GetString(2);
+        return new ScoreEntry(rank, userName, display, reader.GetInt64(0));
     }
 }

@@ -70,8 +70,33 @@ public sealed partial class PostgresDatabase : Database
                     // Rolled back on dispose; try again below.
                 }
             }
-            await Task.Delay(TimeSpan.FromMilliseconds(Random.Shared.Next(1, Math.Min(2 << Math.Min(attempt, 10), MaxPauseMilliseconds))));
+            await Task.Delay(Pause(attempt));
         }
+    }
+
+    // A statement alone is its own transaction: one that fails changes nothing and is run again.
+    public override async Task<T> StatementWriteAsync<T>(Func<DbConnection, DbTransaction?, Task<T>> work)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            await using (var connection = await _source.OpenConnectionAsync())
+            {
+                try
+                {
+                    return await work(connection, null);
+                }
+                catch (PostgresException e) when (IsRaceLost(e) && attempt < MaxAttempts)
+                {
+                }
+            }
+            await Task.Delay(Pause(attempt));
+        }
+    }
+
+    public override async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work)
+    {
+        await using var connection = await _source.OpenConnectionAsync();
+        return await work(connection);
     }
 
     public override T ReadSnapshot<T>(Func<DbConnection, DbTransaction, T> work)
@@ -181,6 +206,9 @@ public sealed partial class PostgresDatabase : Database
         if (disposing)
             _source.Dispose();
     }
+
+    private static TimeSpan Pause(int attempt) =>
+        TimeSpan.FromMilliseconds(Random.Shared.Next(1, Math.Min(2 << Math.Min(attempt, 10), MaxPauseMilliseconds)));
 
     private static bool IsRaceLost(PostgresException e) =>
         e.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected;

@@ -31,12 +31,12 @@ public static class LeaderboardEndpoints
         return TypedResults.Ok(new ScorePostedResponse(kept, rank, total));
     }
 
-    private static Ok<LeaderboardPageResponse> GetPage(BackendServices b, string key, [FromQuery] long? page)
+    private static async Task<Ok<LeaderboardPageResponse>> GetPage(BackendServices b, string key, [FromQuery] long? page)
     {
         Validate.Key(key, "leaderboard key");
         if (page is < 1 or > MaxPage)
             throw Validate.Bad($"page must be a whole number from 1 to {MaxPage}");
-        var rows = b.Leaderboards.Page(key, page ?? 1)
+        var rows = (await b.Leaderboards.PageAsync(key, page ?? 1))
             .Select(e => new LeaderboardRow(e.Rank, e.UserName, e.DisplayName, e.Score))
             .ToList();
         return TypedResults.Ok(new LeaderboardPageResponse(LeaderboardStore.PageSize, rows));
