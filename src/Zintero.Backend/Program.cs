@@ -1,6 +1,12 @@
 using System.Globalization;
 using Zintero.Backend;
 
+// On one core an idle pool thread waits for work by yielding the core, again and again, to the other
+// idle ones (the runtime spins only where another core could hand it work): that doubled the CPU time
+// of a request. Set before the first work item starts the pool.
+if (Environment.ProcessorCount == 1)
+    AppContext.SetData("System.Threading.ThreadPool.UnfairSemaphoreSpinLimit", "0");
+
 // Run alone: dotnet run --project src/Zintero.Backend -- --urls http://127.0.0.1:5080 [--db PATH | --database postgres://USER@HOST:PORT/DB] [--dev-facebook true] [--trusted-proxies 127.0.0.1]
 var probe = new ConfigurationBuilder().AddCommandLine(args).AddEnvironmentVariables("ZINTERO_BACKEND_").Build();
 var options = new BackendOptions { EnableDevFacebook = bool.TryParse(probe["dev-facebook"], out bool dev) && dev };
