@@ -63,14 +63,23 @@ public sealed class LoadDatabase : IDisposable
     }
 
     /// <summary>
-    /// Writes the seeded rows out of the server's log now (a PostgreSQL checkpoint), so the checkpoint
-    /// a million new rows would bring on soon does not land in the middle of the measurement. An
-    /// account that may not checkpoint leaves it to the server.
+    /// Runs now the upkeep a freshly seeded board calls for, so it does not land in the middle of the
+    /// measurement: on PostgreSQL a vacuum (autovacuum takes on a table that got a million new rows
+    /// about a minute later, which was as the first measured line started), then a checkpoint that
+    /// writes the rows out of the server's log. An account that may not checkpoint leaves that to the
+    /// server.
     /// </summary>
     public void Settle()
     {
         if (_server is null)
             return;
+        var target = new NpgsqlConnectionStringBuilder(_server.ConnectionString) { Database = _name };
+        using (var load = new NpgsqlConnection(target.ConnectionString))
+        {
+            load.Open();
+            using var vacuum = new NpgsqlCommand("VACUUM (ANALYZE)", load) { CommandTimeout = 0 };
+            vacuum.ExecuteNonQuery();
+        }
         using var connection = new NpgsqlConnection(_server.ConnectionString);
         connection.Open();
         using var checkpoint = new NpgsqlCommand("CHECKPOINT", connection) { CommandTimeout = 0 };
