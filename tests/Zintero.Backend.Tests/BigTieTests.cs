@@ -60,7 +60,6 @@ public abstract class BigTieTests(DatabaseKind database)
         test.Execute("DROP TABLE tie_counts");
         if (database == DatabaseKind.Postgres)
         {
-            test.Execute("DROP FUNCTION leaderboard_ties(TEXT, BIGINT, BIGINT, BIGINT, BIGINT)");
             test.Execute(PostgresLeaderboard.Functions);
             test.Execute(PostgresLeaderboard.PostFunction);
             test.Execute(PostgresLeaderboard.Counts);

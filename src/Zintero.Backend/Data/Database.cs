@@ -164,6 +164,7 @@ public abstract class Database : IDisposable
             db.ReplaceLeaderboardFunctions(c, t, 6);
         },
         (db, c, t) => db.ReplaceLeaderboardFunctions(c, t, 7),
+        (db, c, t) => db.ReplaceLeaderboardFunctions(c, t, 8),
     ];
 
     /// <summary>

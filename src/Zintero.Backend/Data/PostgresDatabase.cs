@@ -157,7 +157,8 @@ public sealed partial class PostgresDatabase : Database
             4 => PostgresLeaderboard.Counts,
             5 => PostgresLeaderboard.SpreadByShare,
             6 => PostgresLeaderboard.Ties,
-            _ => PostgresLeaderboard.TieLocks,
+            7 => PostgresLeaderboard.TieLocks,
+            _ => PostgresLeaderboard.Places,
         });
 
     /// <summary>

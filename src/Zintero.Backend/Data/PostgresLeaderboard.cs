@@ -888,6 +888,131 @@ public static class PostgresLeaderboard
         """.Replace("{{MAX}}", MaxShards.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
         .Replace("{{TIES}}", LeaderboardStore.TieTreeFrom.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
+    /// <summary>
+    /// The eighth version: a post to scores without trees of ties spends no statement on them. The
+    /// statement that reads a new best's place also reads how many hold its score and whether it and
+    /// the score left behind have trees; only then is the part for the trees called.
+    /// </summary>
+    public static readonly string Places = """
+        DROP FUNCTION IF EXISTS leaderboard_ties(TEXT, BIGINT, BIGINT, BIGINT, BIGINT);
+
+        -- The board's size and the 1-based place of a new best (score s, seq q) before it is counted
+        -- ('added' is one for a player the counts do not hold yet): at each depth the higher runs
+        -- under the same parent, then everyone in the score's count but the few who came after it.
+        -- Besides, how many held s before it, and whether s and old_score (if any) have trees of ties.
+        CREATE OR REPLACE FUNCTION leaderboard_place(b TEXT, s BIGINT, q BIGINT, added BIGINT, old_score BIGINT,
+            OUT place BIGINT, OUT size BIGINT, OUT holders BIGINT, OUT treed BOOLEAN, OUT old_treed BOOLEAN)
+        LANGUAGE plpgsql STABLE SET jit = off AS $fn$
+        BEGIN
+            SELECT 1 + (SELECT sum(h.n) FROM generate_series(1, 16) d,
+                        LATERAL (SELECT coalesce(sum(c.n), 0) AS n FROM score_counts c WHERE c.board = b AND c.depth = d
+                                 AND c.prefix > (s >> (4 * (16 - d))) AND c.prefix <= ((s >> (4 * (16 - d))) | 15)) h)
+                     + l.n - (SELECT count(*) FROM scores t WHERE t.board = b AND t.score = s AND t.seq > q),
+                   (SELECT coalesce(sum(c.n), 0) FROM score_counts c WHERE c.board = b AND c.depth = 1) + added,
+                   l.n,
+                   EXISTS (SELECT 1 FROM tie_counts m WHERE m.board = b AND m.score = s AND m.depth = 0),
+                   old_score IS NOT NULL AND EXISTS (SELECT 1 FROM tie_counts m WHERE m.board = b AND m.score = old_score AND m.depth = 0)
+            INTO place, size, holders, treed, old_treed
+            FROM (SELECT coalesce(sum(c.n), 0)::BIGINT AS n FROM score_counts c WHERE c.board = b AND c.depth = 16 AND c.prefix = s) l;
+        END;
+        $fn$;
+
+        -- Counts the new best (score new_score, seq new_seq) in its score's tree, where 'treed' says
+        -- it has one; otherwise builds that tree, the score having enough holders, unless another
+        -- post is joining or leaving it just now (a later post builds it then). The caller holds the
+        -- score's shared lock from a statement before the one that found whether it has a tree, so
+        -- no tree of it is built until the caller commits, and any built before was seen. One step a
+        -- statement: the server may take the terms of one condition in any order, and the look for
+        -- a tree must come after the builder's lock.
+        CREATE OR REPLACE FUNCTION leaderboard_ties(b TEXT, new_score BIGINT, new_seq BIGINT, treed BOOLEAN)
+        RETURNS VOID LANGUAGE plpgsql SET jit = off AS $fn$
+        BEGIN
+            IF treed THEN
+                PERFORM leaderboard_tie_count(b, new_score, new_seq, 1);
+                RETURN;
+            END IF;
+            IF NOT pg_try_advisory_xact_lock(hashtextextended(b, new_score)) THEN
+                RETURN;
+            END IF;
+            IF EXISTS (SELECT 1 FROM tie_counts m WHERE m.board = b AND m.score = new_score AND m.depth = 0) THEN
+                RETURN;
+            END IF;
+            INSERT INTO tie_counts (board, score, depth, prefix, shard, n) VALUES (b, new_score, 0, 0, 0, 0);
+            INSERT INTO tie_counts (board, score, depth, prefix, shard, n)
+            SELECT b, new_score, d, t.seq >> (4 * (16 - d)), 0, count(*)
+            FROM scores t, generate_series(1, 16) d
+            WHERE t.board = b AND t.score = new_score AND (t.seq >> (4 * (16 - d))) <> 0
+            GROUP BY d, t.seq >> (4 * (16 - d));
+        END;
+        $fn$;
+
+        -- Keeps the better of the new and the stored score: the kept score, its place and the board's
+        -- size. A post that beats nothing writes and locks nothing. A new best takes its score's
+        -- shared lock (and the left score's) before the statement that finds whether they have trees
+        -- of ties: see leaderboard_ties.
+        CREATE OR REPLACE FUNCTION leaderboard_post(b TEXT, player TEXT, new_score BIGINT, OUT kept BIGINT, OUT place BIGINT, OUT size BIGINT)
+        LANGUAGE plpgsql SET jit = off AS $fn$
+        DECLARE
+            held BIGINT;
+            held_seq BIGINT;
+            new_seq BIGINT;
+            holders BIGINT;
+            treed BOOLEAN;
+            old_treed BOOLEAN;
+        BEGIN
+            SELECT t.score INTO held FROM scores t WHERE t.board = b AND t.player_id = player;
+            IF FOUND AND new_score <= held THEN
+                -- The best and its place from one snapshot: a racing post by the same player may
+                -- raise the best in between two statements. A best only rises, so it still stands.
+                SELECT t.score, r.place, r.size INTO kept, place, size
+                FROM scores t, LATERAL leaderboard_rank(b, t.score, t.seq, false, 0) r
+                WHERE t.board = b AND t.player_id = player;
+                RETURN;
+            END IF;
+            LOOP
+                -- The player's own row first, so two posts by one player take turns.
+                SELECT t.score, t.seq INTO held, held_seq FROM scores t WHERE t.board = b AND t.player_id = player FOR UPDATE;
+                EXIT WHEN FOUND;
+                INSERT INTO scores (board, player_id, score, seq)
+                SELECT b, player, new_score, nextval('score_seq')
+                FROM (SELECT pg_advisory_xact_lock_shared(hashtextextended(b, new_score))) l
+                ON CONFLICT (board, player_id) DO NOTHING
+                RETURNING seq INTO new_seq;
+                IF FOUND THEN
+                    SELECT r.place, r.size, r.holders, r.treed INTO place, size, holders, treed
+                    FROM leaderboard_place(b, new_score, new_seq, 1, NULL) r;
+                    PERFORM leaderboard_count(b, NULL, new_score, size);
+                    IF treed OR holders + 1 >= {{TIES}} THEN
+                        PERFORM leaderboard_ties(b, new_score, new_seq, treed);
+                    END IF;
+                    kept := new_score;
+                    RETURN;
+                END IF;
+                -- Another post by this player put its first score in meanwhile: take its row as above.
+            END LOOP;
+            IF new_score <= held THEN
+                SELECT r.place, r.size INTO place, size FROM leaderboard_rank(b, held, held_seq, false, 0) r;
+                kept := held;
+                RETURN;
+            END IF;
+            PERFORM pg_advisory_xact_lock_shared(hashtextextended(b, held)), pg_advisory_xact_lock_shared(hashtextextended(b, new_score));
+            UPDATE scores t SET score = new_score, seq = nextval('score_seq') WHERE t.board = b AND t.player_id = player
+            RETURNING t.seq INTO new_seq;
+            -- The old score is lower, so it never stood above the new one: the place needs no mending.
+            SELECT r.place, r.size, r.holders, r.treed, r.old_treed INTO place, size, holders, treed, old_treed
+            FROM leaderboard_place(b, new_score, new_seq, 0, held) r;
+            PERFORM leaderboard_count(b, held, new_score, size);
+            IF old_treed THEN
+                PERFORM leaderboard_tie_count(b, held, held_seq, -1);
+            END IF;
+            IF treed OR holders + 1 >= {{TIES}} THEN
+                PERFORM leaderboard_ties(b, new_score, new_seq, treed);
+            END IF;
+            kept := new_score;
+        END;
+        $fn$;
+        """.Replace("{{TIES}}", LeaderboardStore.TieTreeFrom.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+
     /// <summary>The next <paramref name="count"/> tie-break numbers, rising, for scores written in bulk.</summary>
     public static long[] TakeSeqs(DbConnection c, DbTransaction t, int count)
     {
