@@ -151,7 +151,7 @@ public static class BackendLoad
             {
                 while (!watching.IsCancellationRequested)
                 {
-                    _ = server.CompilerTime;
+                    _ = server.CompilerTime; // follows each compiler thread before it ends
                     await Task.Delay(100, CancellationToken.None);
                 }
             }, CancellationToken.None);

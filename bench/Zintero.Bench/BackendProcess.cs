@@ -48,25 +48,29 @@ public sealed class BackendProcess : IDisposable
             string tasks = $"/proc/{_process.Id}/task";
             if (!Directory.Exists(tasks))
                 return TimeSpan.Zero;
-            foreach (string task in Directory.EnumerateDirectories(tasks))
+            // The warm-up's watcher reads this while the load does.
+            lock (_compilerTicks)
             {
-                string stat;
-                try
+                foreach (string task in Directory.EnumerateDirectories(tasks))
                 {
-                    stat = File.ReadAllText(Path.Combine(task, "stat"));
+                    string stat;
+                    try
+                    {
+                        stat = File.ReadAllText(Path.Combine(task, "stat"));
+                    }
+                    catch (IOException)
+                    {
+                        continue; // the thread ended meanwhile
+                    }
+                    int open = stat.IndexOf('(', StringComparison.Ordinal), close = stat.LastIndexOf(')');
+                    if (!stat.AsSpan(open + 1, close - open - 1).StartsWith(".NET Tiered Com", StringComparison.Ordinal))
+                        continue;
+                    string[] fields = stat[(close + 2)..].Split(' ');
+                    long ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+                    _compilerTicks[Path.GetFileName(task)] = ticks;
                 }
-                catch (IOException)
-                {
-                    continue; // the thread ended meanwhile
-                }
-                int open = stat.IndexOf('(', StringComparison.Ordinal), close = stat.LastIndexOf(')');
-                if (!stat.AsSpan(open + 1, close - open - 1).StartsWith(".NET Tiered Com", StringComparison.Ordinal))
-                    continue;
-                string[] fields = stat[(close + 2)..].Split(' ');
-                long ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
-                _compilerTicks[Path.GetFileName(task)] = ticks;
+                return TimeSpan.FromSeconds(_compilerTicks.Values.Sum() / 100.0);
             }
-            return TimeSpan.FromSeconds(_compilerTicks.Values.Sum() / 100.0);
         }
     }
 

@@ -39,7 +39,7 @@ public abstract class BigTieTests(DatabaseKind database)
             long score = random.Next(8) == 0 ? random.Next(0, 12) : random.Next(0, 4);
             await model.PostAndCheckAsync(everyone[random.Next(everyone.Count)], score);
             if (post % 300 == 299)
-                model.CheckPages();
+                await model.CheckPagesAsync();
         }
         Assert.True(model.TreedScores().Count > 1, "a post has built a tree");
         Assert.True(model.Holders(0) < LeaderboardStore.TieTreeFrom, "the seeded tie has lost players to higher scores");
@@ -80,10 +80,10 @@ public abstract class BigTieTests(DatabaseKind database)
         using (model.Db)
         {
             Assert.NotEmpty(model.TreedScores());
-            model.CheckPages();
+            await model.CheckPagesAsync();
             for (int post = 0; post < 120; post++)
                 await model.PostAndCheckAsync(model.Players[random.Next(model.Players.Count)], random.Next(0, 9));
-            model.CheckPages();
+            await model.CheckPagesAsync();
         }
     }
 
@@ -125,7 +125,7 @@ public abstract class BigTieTests(DatabaseKind database)
             r => (r.GetString(0), r.GetInt64(1))));
         for (int page = 1; page <= order.Count / LeaderboardStore.PageSize + 1; page++)
             Assert.Equal(order.Skip((page - 1) * LeaderboardStore.PageSize).Take(LeaderboardStore.PageSize),
-                store.Page(Board, page).Select(e => (e.UserName, e.Score)));
+                (await store.PageAsync(Board, page)).Select(e => (e.UserName, e.Score)));
     }
 
     // The query's only variable part is a number of ours.
@@ -193,7 +193,7 @@ public abstract class BigTieTests(DatabaseKind database)
             Assert.Equal((_best[player].Score, order.IndexOf(player) + 1L, (long)_best.Count), (kept, rank, total));
         }
 
-        public void CheckPages()
+        public async Task CheckPagesAsync()
         {
             var order = Order();
             var store = new LeaderboardStore(Db);
@@ -201,7 +201,7 @@ public abstract class BigTieTests(DatabaseKind database)
             {
                 var want = order.Skip((page - 1) * LeaderboardStore.PageSize).Take(LeaderboardStore.PageSize)
                     .Select((id, i) => ((page - 1L) * LeaderboardStore.PageSize + i + 1, _names[id], _best[id].Score));
-                Assert.Equal(want, store.Page(Board, page).Select(e => (e.Rank, e.UserName, e.Score)));
+                Assert.Equal(want, (await store.PageAsync(Board, page)).Select(e => (e.Rank, e.UserName, e.Score)));
             }
         }
 

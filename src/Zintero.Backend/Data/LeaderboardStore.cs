@@ -186,9 +186,6 @@ public sealed class LeaderboardStore(Database db)
         return await reader.ReadAsync() ? (reader.GetInt64(0), reader.GetInt64(1)) : null;
     }
 
-    /// <summary>Like <see cref="PageAsync"/>, for a caller that cannot await.</summary>
-    public List<ScoreEntry> Page(string board, long page) => PageAsync(board, page).GetAwaiter().GetResult();
-
     /// <summary>
     /// The page's rows: the tree leads down to the exact score holding the page's first rank, and
     /// the rows follow from there by a keyset seek on the rank index.

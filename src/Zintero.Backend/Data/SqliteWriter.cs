@@ -119,7 +119,7 @@ internal sealed class SqliteWriter : IDisposable
         Interlocked.Exchange(ref _logFrames, 0);
         try
         {
-            Database.Execute(connection, null, "PRAGMA wal_checkpoint(PASSIVE);");
+            CopyBack(connection);
         }
         catch (DbException)
         {
