@@ -1,4 +1,6 @@
 using System.Globalization;
+using Microsoft.Data.Sqlite;
+using Zintero.Backend.Data;
 
 namespace Zintero.Backend.Tests;
 
@@ -51,6 +53,47 @@ public sealed class SqliteCheckpointTests
         long log = new FileInfo(place.SqlitePath + "-wal").Length;
         Assert.True(log < 48 << 20, $"the log grew to {log >> 20} MB");
         Assert.Equal(Rows, await db.WriteAsync((c, t) => Data.Database.Scalar<long>(c, t, "SELECT count(*) FROM filler")));
+    }
+
+    /// <summary>
+    /// A checkpoint through the background checkpoint's file system writes its copy out in parts of a
+    /// few pages, and the copy is whole: everything is back in the database file once the log is gone.
+    /// </summary>
+    [Fact]
+    public void A_checkpoint_writes_its_copy_in_parts_and_keeps_all_of_it()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        Assert.True(SqliteTrickleVfs.Available);
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(folder.Path);
+        string path = Path.Combine(folder.Path, "parts.db");
+        string plain = new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString();
+        using (var writer = new SqliteConnection(plain))
+        {
+            writer.Open();
+            Database.Execute(writer, null, "PRAGMA journal_mode=WAL; PRAGMA wal_autocheckpoint=0;");
+            Database.Execute(writer, null, "CREATE TABLE filler (id INTEGER PRIMARY KEY, body BLOB NOT NULL)");
+            Database.Execute(writer, null, "WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 200) INSERT INTO filler (body) SELECT randomblob(3000) FROM n");
+
+            using var checkpointer = new SqliteConnection(new SqliteConnectionStringBuilder(plain) { Vfs = SqliteTrickleVfs.Name }.ToString());
+            checkpointer.Open();
+            long before = SqliteTrickleVfs.PartsOnThisThread;
+            using var checkpoint = checkpointer.CreateCommand();
+            checkpoint.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";
+            using (var result = checkpoint.ExecuteReader())
+            {
+                Assert.True(result.Read());
+                Assert.Equal(0, result.GetInt64(0));
+            }
+            // 200 rows of about a page each: at least 25 parts of 8 pages.
+            Assert.InRange(SqliteTrickleVfs.PartsOnThisThread - before, 25, 40);
+            Assert.Equal(0, new FileInfo(path + "-wal").Length);
+        }
+        using var reader = new SqliteConnection(plain);
+        reader.Open();
+        Assert.Equal(200, Database.Scalar<long>(reader, null, "SELECT count(*) FROM filler WHERE length(body) = 3000"));
+        Assert.Equal("ok", Database.Scalar<string>(reader, null, "PRAGMA integrity_check"));
     }
 
     /// <summary>The lowest nice value among this process's threads of that name (the kernel keeps 15 characters of it).</summary>

@@ -37,7 +37,12 @@ public sealed class SqliteDatabase : Database
             ForeignKeys = true,
             DefaultTimeout = 30,
         }.ToString();
-        _writer = new SqliteWriter(() => (SqliteConnection)Open());
+        // The background checkpoint hands its copy to the disk in parts (see SqliteTrickleVfs); its one
+        // connection is not pooled, so it closes with the writer.
+        string checkpointer = SqliteTrickleVfs.Available
+            ? new SqliteConnectionStringBuilder(_connectionString) { Pooling = false, Vfs = SqliteTrickleVfs.Name }.ToString()
+            : _connectionString;
+        _writer = new SqliteWriter(() => (SqliteConnection)Open(), () => OpenCheckpointer(checkpointer));
     }
 
     public override string Description { get; }
@@ -45,9 +50,24 @@ public sealed class SqliteDatabase : Database
     // The one writer holds the whole file; there is no row to lock.
     public override string ForUpdate => "";
 
-    public override DbConnection Open()
+    public override DbConnection Open() => Open(_connectionString);
+
+    // A native library other than the one the file system was registered with would not know its name.
+    private SqliteConnection OpenCheckpointer(string connectionString)
     {
-        var connection = new SqliteConnection(_connectionString);
+        try
+        {
+            return Open(connectionString);
+        }
+        catch (SqliteException) when (connectionString != _connectionString)
+        {
+            return Open(_connectionString);
+        }
+    }
+
+    private static SqliteConnection Open(string connectionString)
+    {
+        var connection = new SqliteConnection(connectionString);
         connection.Open();
         return connection;
     }

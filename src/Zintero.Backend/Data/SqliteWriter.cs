@@ -15,7 +15,8 @@ namespace Zintero.Backend.Data;
 /// database without holding up the writer, at most every <see cref="CheckpointInterval"/>. A commit's
 /// sync waits for whatever the disk is still writing, so checkpoints are kept small: a commit that
 /// met one copying a tenth of a second of posts waited 4 ms at the median, one copying a
-/// fortieth about 2 ms.
+/// fortieth about 2 ms. Its connection also writes the copy out a few pages at a time
+/// (<see cref="SqliteTrickleVfs"/>), so a commit's sync never queues behind a whole copy.
 /// </para>
 /// <para>
 /// SQLite writes the log from its start again only when a write begins with the whole log copied
@@ -40,13 +41,17 @@ internal sealed class SqliteWriter : IDisposable
     private readonly Thread _writer;
     private readonly Thread _checkpointer;
     private readonly Func<SqliteConnection> _open;
+    private readonly Func<SqliteConnection> _openCheckpointer;
 
     // Frames in the log at the background checkpoint's last look; the writer clears it as it starts the log over.
     private long _logFrames;
 
-    public SqliteWriter(Func<SqliteConnection> open)
+    /// <param name="open">Opens a connection for the writer.</param>
+    /// <param name="openCheckpointer">Opens the background checkpoint's connection.</param>
+    public SqliteWriter(Func<SqliteConnection> open, Func<SqliteConnection> openCheckpointer)
     {
         _open = open;
+        _openCheckpointer = openCheckpointer;
         _writer = new Thread(WriteLoop) { IsBackground = true, Name = "SQLite writer" };
         _checkpointer = new Thread(CheckpointLoop) { IsBackground = true, Name = "SQLite checkpoint", Priority = ThreadPriority.BelowNormal };
         _writer.Start();
@@ -182,7 +187,7 @@ internal sealed class SqliteWriter : IDisposable
                 _written.Wait(_stopping.Token);
                 try
                 {
-                    connection ??= _open();
+                    connection ??= _openCheckpointer();
                     var (log, backfilled) = CopyBack(connection);
                     // Just after a copy that reached the end and synced the database the writer's own
                     // finds only the last commit or two to copy and sync; a log this long asks anyway.
