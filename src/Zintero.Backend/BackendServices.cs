@@ -49,13 +49,6 @@ public sealed class BackendServices : IDisposable
     public IMailSender Mail { get; }
     public PasswordResetMailer PasswordResets { get; }
 
-    /// <summary>
-    /// The player behind the request's bearer token; refuses the request otherwise. Endpoints reach it
-    /// through their route group (<see cref="SessionRoutes"/>), never directly.
-    /// </summary>
-    internal async Task<string> AuthenticateAsync(HttpContext context) =>
-        await Players.ResolveSessionAsync(SessionToken(context)) ?? throw new ApiException(ApiError.InvalidSession);
-
     /// <summary>The request's bearer token, unchecked; refuses a request without one.</summary>
     public static string SessionToken(HttpContext context)
     {

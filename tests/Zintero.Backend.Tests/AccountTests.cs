@@ -193,15 +193,27 @@ public abstract class AccountTests(DatabaseKind database)
         { "GET", "/v1/me/data?keys=cdata", null },
         { "POST", "/v1/leaderboards/ZINTERO_LEADERBOARD/scores", new { score = 5 } },
         { "GET", "/v1/leaderboards/ZINTERO_LEADERBOARD/scores?page=1", null },
+        // Input the endpoint refuses by itself: a dead session is still what the answer names.
+        { "POST", "/v1/leaderboards/ZINTERO_LEADERBOARD/scores", new { score = -1 } },
+        { "GET", "/v1/leaderboards/ZINTERO_LEADERBOARD/scores?page=0", null },
     };
 
     [DatabaseTheory]
     [MemberData(nameof(ProtectedEndpoints))]
-    public async Task Requests_without_a_live_session_are_refused(string method, string path, object? body)
+    public async Task Requests_without_a_live_session_are_refused_and_change_nothing(string method, string path, object? body)
     {
         await using var backend = await TestBackend.StartAsync(database);
         var player = await backend.NewPlayerAsync();
-        foreach (string? token in new[] { null, "", "not-a-token", player.Secret })
+        // A board with a row on it, so a page that slipped through would show it.
+        var other = await backend.NewPlayerAsync("Other");
+        (await backend.PostAsync("/v1/leaderboards/ZINTERO_LEADERBOARD/scores", new { score = 3 }, other.Token)).IsOk();
+        // A session ended elsewhere: setting a password ends the player's other sessions.
+        string ended = (await backend.PostAsync("/v1/sessions/secret", new { playerId = player.Id, playerSecret = player.Secret }))
+            .IsOk().Text("sessionToken");
+        (await backend.PatchAsync("/v1/me", new { email = "refused@example.com", password = "a password" }, player.Token))
+            .IsOk(HttpStatusCode.NoContent);
+
+        foreach (string? token in new[] { null, "", "not-a-token", player.Secret, ended })
             (await backend.SendAsync(new HttpMethod(method), path, body, token))
                 .IsError(HttpStatusCode.Unauthorized, ApiError.InvalidSessionCode, "Invalid Session");
 
@@ -209,6 +221,13 @@ public abstract class AccountTests(DatabaseKind database)
         backend.Clock.Advance(backend.Options.SessionLifetime + TimeSpan.FromSeconds(1));
         (await backend.SendAsync(new HttpMethod(method), path, body, player.Token))
             .IsError(HttpStatusCode.Unauthorized, ApiError.InvalidSessionCode);
+
+        string fresh = (await backend.PostAsync("/v1/sessions/secret", new { playerId = player.Id, playerSecret = player.Secret }))
+            .IsOk().Text("sessionToken");
+        Assert.Equal(System.Text.Json.JsonValueKind.Null, (await backend.GetAsync("/v1/me", fresh)).IsOk().Json.GetProperty("userName").ValueKind);
+        Assert.Equal(0, (await backend.GetAsync("/v1/me/data?keys=cdata", fresh)).IsOk().Json.GetProperty("entries").GetArrayLength());
+        var board = (await backend.GetAsync("/v1/leaderboards/ZINTERO_LEADERBOARD/scores?page=1", fresh)).IsOk().Json.GetProperty("entries");
+        Assert.Equal(["Other"], board.EnumerateArray().Select(e => e.GetProperty("userName").GetString()));
     }
 
     [DatabaseFact]

@@ -89,6 +89,24 @@ public sealed class LeaderboardStore(Database db)
         });
     }
 
+    /// <summary>
+    /// <see cref="PostAsync(string, string, long)"/> for the player of <paramref name="session"/>: refused,
+    /// with nothing written, unless the session is live. Where the post is one call in the database,
+    /// the session's row feeds that call its player, so the check costs no round trip of its own.
+    /// </summary>
+    public async Task<(long Score, long Rank, long Total)> PostAsync(string board, Session session, long score)
+    {
+        if (!db.HasLeaderboardFunctions)
+            return await PostAsync(board, await session.CheckAsync(db), score);
+        return await db.StatementWriteAsync<(long, long, long)>(async (c, t) =>
+        {
+            await using var reader = await db.Cached(c, t, PostgresLeaderboard.SessionPostSql,
+                [.. session.Parameters, ("@board", board), ("@score", score)]).ExecuteReaderAsync();
+            session.Confirm(await reader.ReadAsync() ? reader.GetString(0) : null);
+            return (reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3));
+        });
+    }
+
     // The whole post is one statement, so it commits on its own; it may wait on the player's row, which another post holds.
     private Task<(long, long, long)> PostInDatabaseAsync(string board, string playerId, long score) =>
         db.StatementWriteAsync<(long, long, long)>(async (c, t) =>
@@ -212,6 +230,39 @@ public sealed class LeaderboardStore(Database db)
                 ("@board", board), ("@score", score), ("@size", PageSize - entries.Count));
         return entries;
     }));
+
+    /// <summary>
+    /// <see cref="PageAsync(string, long)"/> for a request in <paramref name="session"/>: refused, with no
+    /// rows, unless the session is live. Where the page is one call in the database, the call is
+    /// joined to the session's row, so the check costs no round trip of its own.
+    /// </summary>
+    public async Task<List<ScoreEntry>> PageAsync(string board, Session session, long page)
+    {
+        if (!db.HasLeaderboardFunctions)
+        {
+            await session.CheckAsync(db);
+            return await PageAsync(board, page);
+        }
+        return await db.ReadAsync(async c =>
+        {
+            var entries = new List<ScoreEntry>(PageSize);
+            long rank = (page - 1) * PageSize;
+            string? player = null;
+            await using (var reader = await db.Cached(c, null, PostgresLeaderboard.SessionPageSql,
+                             [.. session.Parameters, ("@board", board), ("@skip", rank), ("@size", PageSize)]).ExecuteReaderAsync())
+            {
+                while (await reader.ReadAsync())
+                {
+                    player = reader.GetString(0);
+                    // A page past the end is the session's row alone.
+                    if (!reader.IsDBNull(1))
+                        entries.Add(Entry(reader, ++rank, first: 1));
+                }
+            }
+            session.Confirm(player);
+            return entries;
+        });
+    }
 
     private Task<List<ScoreEntry>> PageInDatabaseAsync(string board, long page) => db.ReadAsync(async c =>
     {
@@ -417,10 +468,11 @@ public sealed class LeaderboardStore(Database db)
             entries.Add(Entry(reader, ++rank));
     }
 
-    private static ScoreEntry Entry(DbDataReader reader, long rank)
+    /// <summary>A row of score, user name and display name, from column <paramref name="first"/> on.</summary>
+    private static ScoreEntry Entry(DbDataReader reader, long rank, int first = 0)
     {
-        string userName = reader.IsDBNull(1) ? "" : reader.GetString(1);
-        string display = reader.IsDBNull(2) ? userName : reader.GetString(2);
-        return new ScoreEntry(rank, userName, display, reader.GetInt64(0));
+        string userName = reader.IsDBNull(first + 1) ? "" : reader.GetString(first + 1);
+        string display = reader.IsDBNull(first + 2) ? userName : reader.GetString(first + 2);
+        return new ScoreEntry(rank, userName, display, reader.GetInt64(first));
     }
 }

@@ -118,11 +118,6 @@ public sealed class PlayerStore(Database db, TimeProvider time)
     public Task<string> CreateSessionAsync(string playerId, TimeSpan lifetime) =>
         CreateTokenAsync("sessions", playerId, lifetime, onlyOne: false);
 
-    // Every request in a session asks this first, so the statement stays prepared.
-    public Task<string?> ResolveSessionAsync(string token) => db.ReadAsync(async c =>
-        await db.Cached(c, null, "SELECT player_id FROM sessions WHERE token_hash = @hash AND expires_at > @now",
-            ("@hash", Secrets.Hash(token)), ("@now", Now)).ExecuteScalarAsync() as string);
-
     /// <summary>A new reset code for the player; any code sent before it stops working.</summary>
     public Task<string> CreatePasswordResetAsync(string playerId, TimeSpan lifetime) =>
         CreateTokenAsync("password_resets", playerId, lifetime, onlyOne: true);

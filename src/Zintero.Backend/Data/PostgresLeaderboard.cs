@@ -1027,4 +1027,17 @@ public static class PostgresLeaderboard
     public const string PostSql = "SELECT kept, place, size FROM leaderboard_post(@board, @player, @score)";
 
     public const string PageSql = "SELECT entry_score, entry_user_name, entry_facebook_name FROM leaderboard_page(@board, @skip, @size)";
+
+    // A request's statement joined to its session's row (Session.Parameters). The post takes its
+    // player from that row, so a token without a live session reaches no call and writes nothing.
+    public const string SessionPostSql =
+        "SELECT s.player_id, p.kept, p.place, p.size FROM sessions s, LATERAL leaderboard_post(@board, s.player_id, @score) p"
+        + " WHERE s.token_hash = @hash AND s.expires_at > @now";
+
+    // Without a live session there is no row; with one, at least its own row, whose page columns are
+    // null when the page is past the end.
+    public const string SessionPageSql =
+        "SELECT s.player_id, p.entry_score, p.entry_user_name, p.entry_facebook_name"
+        + " FROM sessions s LEFT JOIN LATERAL leaderboard_page(@board, @skip, @size) p ON true"
+        + " WHERE s.token_hash = @hash AND s.expires_at > @now";
 }

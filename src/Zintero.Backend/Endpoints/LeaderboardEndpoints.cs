@@ -16,8 +16,9 @@ public static class LeaderboardEndpoints
 
     public static void Map(RouteGroupBuilder session)
     {
-        session.MapPost("/leaderboards/{key}/scores", PostScore);
-        session.MapGet("/leaderboards/{key}/scores", GetPage);
+        // The busiest requests: each checks its session in the same round trip as its statement.
+        session.MapPost("/leaderboards/{key}/scores", PostScore).ChecksSessionInStore();
+        session.MapGet("/leaderboards/{key}/scores", GetPage).ChecksSessionInStore();
     }
 
     private static async Task<Ok<ScorePostedResponse>> PostScore(HttpContext context, BackendServices b, string key)
@@ -27,16 +28,16 @@ public static class LeaderboardEndpoints
         long score = body.Score ?? throw Validate.Bad("'score' is required");
         if (score < 0)
             throw Validate.Bad("score must be 0 or more");
-        var (kept, rank, total) = await b.Leaderboards.PostAsync(key, context.SessionPlayer(), score);
+        var (kept, rank, total) = await b.Leaderboards.PostAsync(key, context.UncheckedSession(), score);
         return TypedResults.Ok(new ScorePostedResponse(kept, rank, total));
     }
 
-    private static async Task<Ok<LeaderboardPageResponse>> GetPage(BackendServices b, string key, [FromQuery] long? page)
+    private static async Task<Ok<LeaderboardPageResponse>> GetPage(HttpContext context, BackendServices b, string key, [FromQuery] long? page)
     {
         Validate.Key(key, "leaderboard key");
         if (page is < 1 or > MaxPage)
             throw Validate.Bad($"page must be a whole number from 1 to {MaxPage}");
-        var rows = (await b.Leaderboards.PageAsync(key, page ?? 1))
+        var rows = (await b.Leaderboards.PageAsync(key, context.UncheckedSession(), page ?? 1))
             .Select(e => new LeaderboardRow(e.Rank, e.UserName, e.DisplayName, e.Score))
             .ToList();
         return TypedResults.Ok(new LeaderboardPageResponse(LeaderboardStore.PageSize, rows));
