@@ -22,7 +22,18 @@ public static class BackendLoad
     private const int Fetches = 1_000;
     private const int TieFetches = 500;
     private const string TiedBoard = "ZINTERO_TIED";
-    private const int WarmUpPosts = 1_500;
+    private const int WarmUpPlayersPerRound = 750;
+    private const int MaxWarmUpRounds = 10;
+
+    // The runtime holds every background compile back until no method has been called for the first
+    // time over a whole tiering delay, checked once per delay: 100 ms, ten times that on one core. So
+    // the backlog of a round may start compiling up to two delays after its last request.
+    private static readonly TimeSpan QuietSpell = TimeSpan.FromSeconds(2.5);
+
+    // The server's own once-a-second timers (Kestrel's heartbeat, the reset mailer's poll) move up a
+    // tier at every 30th call, in two steps: they reach their last one a minute or more after the
+    // start, whatever the load does. The warm-up's last round starts no earlier than this.
+    private static readonly TimeSpan TimersSettled = TimeSpan.FromSeconds(75);
     private static readonly (int Clients, int Posts)[] PostRuns = [(1, 500), (16, 2_000), (64, 4_000)];
 
     public static async Task<int> RunAsync(string[] args)
@@ -62,10 +73,14 @@ public static class BackendLoad
         long last = (total - 1) / 20 + 1, firstInside = (total - tied) / 20 + 2;
         var pages = new Random(6);
         var random = new Random(8);
-        for (int i = 0; i < 200; i++)
-            await GetAsync(http, $"{scores}?page={random.NextInt64(firstInside, last + 1)}", probes[0].Token);
-        for (int i = 0; i < 200; i++)
-            await PostAsync(http, scores, probes[i % probes.Length].Token, 0);
+        await WarmUpAsync(server, "the tied board", async _ =>
+        {
+            for (int i = 0; i < 200; i++)
+                await GetAsync(http, $"{scores}?page={random.NextInt64(firstInside, last)}", probes[0].Token);
+            for (int i = 0; i < 100; i++)
+                await GetAsync(http, $"{scores}?page={last}", probes[0].Token);
+            await PostAllAsync(http, server, scores, 1, 200, i => (probes[random.Next(probes.Length)].Token, 0));
+        });
         foreach (var (label, pick) in new (string, Func<long>)[]
                  {
                      ("a page inside the tie", () => pages.NextInt64(firstInside, last)), ("the last page", () => last),
@@ -88,19 +103,38 @@ public static class BackendLoad
     private static async Task MeasureAsync(BackendProcess server, int players)
     {
         string scores = $"v1/leaderboards/{BackendSeed.Board}/scores";
-        using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = 256 };
+        // The warm-up may leave a connection idle for longer than the pool's default minute.
+        using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = 256, PooledConnectionIdleTimeout = Timeout.InfiniteTimeSpan };
         using var http = new HttpClient(handler, disposeHandler: false) { BaseAddress = server.Address };
         int measured = PostRuns.Sum(r => r.Posts);
         var making = Stopwatch.StartNew();
-        var tokens = await NewSessionsAsync(http, measured + WarmUpPosts);
+        var tokens = await NewSessionsAsync(http, measured + MaxWarmUpRounds * WarmUpPlayersPerRound);
         Console.WriteLine($"Logged in {tokens.Length:N0} new players in {making.Elapsed.TotalSeconds:0.0} s");
-        await WarmUpAsync(http, server, scores, tokens[measured..], players);
+        var spare = tokens[measured..];
+        var random = new Random(7);
+        // Each round sends what the measured lines send: posts by new players at each concurrency,
+        // posts that keep the best, page 1, random pages and the last page.
+        int rounds = await WarmUpAsync(server, "the board", async round =>
+        {
+            var fresh = spare.AsMemory(round * WarmUpPlayersPerRound, WarmUpPlayersPerRound);
+            int third = WarmUpPlayersPerRound / 3;
+            foreach (var (clients, at) in new[] { (1, 0), (16, third), (64, 2 * third) })
+                await PostAllAsync(http, server, scores, clients, third, i => (fresh.Span[at + i], Random.Shared.Next(0, 1_000_000)));
+            int posted = (round + 1) * WarmUpPlayersPerRound;
+            await PostAllAsync(http, server, scores, 1, 300, i => (spare[random.Next(posted)], 0));
+            for (int i = 0; i < 100; i++)
+                await GetAsync(http, $"{scores}?page=1", tokens[0]);
+            for (int i = 0; i < 300; i++)
+                await GetAsync(http, $"{scores}?page={random.NextInt64(1, players / 20 + 1)}", tokens[0]);
+            for (int i = 0; i < 100; i++)
+                await GetAsync(http, $"{scores}?page={(players + posted - 1) / 20 + 1}", tokens[0]);
+        });
 
         var pages = new Random(5);
+        long lastPage = (players + rounds * WarmUpPlayersPerRound - 1) / 20 + 1;
         foreach (var (label, pick) in new (string, Func<long>)[]
                  {
-                     ("page 1", () => 1), ("random page", () => pages.NextInt64(1, players / 20 + 1)),
-                     ("last page", () => (players + WarmUpPosts - 1) / 20 + 1),
+                     ("page 1", () => 1), ("random page", () => pages.NextInt64(1, players / 20 + 1)), ("last page", () => lastPage),
                  })
         {
             var latencies = new double[Fetches];
@@ -129,55 +163,78 @@ public static class BackendLoad
     }
 
     /// <summary>
-    /// Every path measured, run until the JIT has compiled it at full tier, and then a wait for the
-    /// server to go quiet: on one core, background compiles would otherwise run inside the first
-    /// figures (a short warm-up left about a fifth of the server's CPU in the JIT during the posts).
-    /// Hot methods move up a tier in steps (each once it has been called often enough after a
-    /// quiet spell), so one round is not enough: rounds repeat until one after the first leaves the
-    /// background compiler idle.
+    /// Runs <paramref name="round"/> (given its number) until the server's JIT is done with every path
+    /// the measured lines take; the number of rounds. On one core a background compile would
+    /// otherwise run inside the measured figures. Hot methods move up the tiers in steps (each once it
+    /// has been called often enough, and only after the tiering delay), so rounds repeat until one
+    /// after the first, and started once the server's timers had settled, leaves the background
+    /// compiler idle. After each round the server is left alone until its compiler has been idle,
+    /// and the rest of it nearly so, for longer than that delay can hold a compile back.
     /// </summary>
-    private static async Task WarmUpAsync(HttpClient http, BackendProcess server, string scores, string[] tokens, int players)
+    private static async Task<int> WarmUpAsync(BackendProcess server, string what, Func<int, Task> round)
     {
-        const int MaxRounds = 8;
-        var random = new Random(7);
-        int half = tokens.Length / 2;
-        var quiet = Stopwatch.StartNew();
         var compiled = new List<double>();
+        var waits = new List<double>();
+        TimeSpan started;
         do
         {
+            if (compiled.Count >= 2 && compiled[^1] <= 10 && server.Uptime < TimersSettled)
+            {
+                Console.WriteLine($"Leaving the server alone from {server.Uptime.TotalSeconds:0} s to {TimersSettled.TotalSeconds:0} s after its start, for its timers");
+                while (server.Uptime < TimersSettled)
+                {
+                    await Task.Delay(100);
+                    _ = server.CompilerTime; // follows each compiler thread before it ends
+                }
+            }
+            started = server.Uptime;
             var compiler = server.CompilerTime;
             using var watching = new CancellationTokenSource();
             var watch = Task.Run(async () =>
             {
                 while (!watching.IsCancellationRequested)
                 {
-                    _ = server.CompilerTime; // follows each compiler thread before it ends
+                    _ = server.CompilerTime;
                     await Task.Delay(100, CancellationToken.None);
                 }
             }, CancellationToken.None);
-            for (int i = 0; i < 300; i++)
-                await GetAsync(http, $"{scores}?page={random.NextInt64(1, players / 20 + 2)}", tokens[0]);
-            await PostAllAsync(http, server, scores, 1, half, i => (tokens[i], random.Next(0, 1_000_000)));
-            await PostAllAsync(http, server, scores, 16, tokens.Length - half, i => (tokens[half + i], random.Next(0, 1_000_000)));
-            await PostAllAsync(http, server, scores, 64, tokens.Length, i => (tokens[i], random.Next(0, 1_000_000)));
-            await PostAllAsync(http, server, scores, 1, half, i => (tokens[i], 0));
-            quiet.Restart();
-            for (var before = server.CpuTime; quiet.Elapsed < TimeSpan.FromSeconds(20);)
-            {
-                await Task.Delay(500);
-                var now = server.CpuTime;
-                if (now - before <= TimeSpan.FromMilliseconds(20))
-                    break;
-                before = now;
-            }
+            await round(compiled.Count);
             await watching.CancelAsync();
             await watch;
+            waits.Add((await QuietAsync(server)).TotalSeconds);
             compiled.Add((server.CompilerTime - compiler).TotalMilliseconds);
         }
-        // The first round may compile nothing in the background yet: the JIT holds hot methods back
-        // while new ones keep being compiled.
-        while (compiled.Count < MaxRounds && (compiled.Count < 2 || compiled[^1] > 10));
-        Console.WriteLine($"Warmed up in {compiled.Count} rounds of {tokens.Length:N0} posts, compiling {string.Join(", ", compiled.Select(ms => $"{ms:0}"))} ms in the background; the server was quiet {quiet.Elapsed.TotalSeconds:0.0} s later");
+        while (compiled.Count < MaxWarmUpRounds && (compiled.Count < 2 || compiled[^1] > 10 || started < TimersSettled));
+        Console.WriteLine($"Warmed up {what} in {compiled.Count} rounds, compiling {string.Join(", ", compiled.Select(ms => $"{ms:0}"))} ms in the background; " +
+            $"the server was quiet {string.Join(", ", waits.Select(s => $"{s:0.0}"))} s after each");
+        if (compiled[^1] > 10)
+            Console.WriteLine($"The server was still compiling after {MaxWarmUpRounds} rounds: the figures below may hold its JIT");
+        return compiled.Count;
+    }
+
+    /// <summary>
+    /// Waits until the server's background compiler has used no CPU, and the whole server under 20 ms
+    /// in each half second, for <see cref="QuietSpell"/> on end (at most 30 s); the time waited.
+    /// </summary>
+    private static async Task<TimeSpan> QuietAsync(BackendProcess server)
+    {
+        var waiting = Stopwatch.StartNew();
+        var quiet = Stopwatch.StartNew();
+        var recent = new Queue<(TimeSpan At, TimeSpan Cpu)>();
+        var compiler = server.CompilerTime;
+        recent.Enqueue((waiting.Elapsed, server.CpuTime));
+        while (quiet.Elapsed < QuietSpell && waiting.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            await Task.Delay(100);
+            var (cpu, compiling) = (server.CpuTime, server.CompilerTime);
+            recent.Enqueue((waiting.Elapsed, cpu));
+            while (recent.Peek().At < waiting.Elapsed - TimeSpan.FromSeconds(0.5))
+                recent.Dequeue();
+            if (compiling != compiler || cpu - recent.Peek().Cpu > TimeSpan.FromMilliseconds(20))
+                quiet.Restart();
+            compiler = compiling;
+        }
+        return waiting.Elapsed;
     }
 
     private static async Task<(double[] Latencies, double Rate, string Cpu)> PostAllAsync(HttpClient http, BackendProcess server,
@@ -201,7 +258,7 @@ public static class BackendLoad
     }
 
     private static string CpuPer(BackendProcess server, (TimeSpan Cpu, TimeSpan Compiler) before, int requests) =>
-        $"server CPU {(server.CpuTime - before.Cpu).TotalMilliseconds / requests:0.00} ms each ({(server.CompilerTime - before.Compiler).TotalMilliseconds:0} ms compiling)";
+        $"server CPU {(server.CpuTime - before.Cpu).TotalMilliseconds / requests:0.00} ms each ({(server.CompilerTime - before.Compiler).TotalMilliseconds:0.0} ms compiling)";
 
     private static string Summary(double[] latencies)
     {

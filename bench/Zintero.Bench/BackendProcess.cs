@@ -10,15 +10,20 @@ namespace Zintero.Bench;
 public sealed class BackendProcess : IDisposable
 {
     private readonly Process _process;
-    private readonly Dictionary<string, long> _compilerTicks = [];
+    private readonly Dictionary<string, long> _compilerNanoseconds = [];
+    private readonly Stopwatch _started;
 
-    private BackendProcess(Process process, Uri address)
+    private BackendProcess(Process process, Uri address, Stopwatch started)
     {
         _process = process;
         Address = address;
+        _started = started;
     }
 
     public Uri Address { get; }
+
+    /// <summary>How long the process has run.</summary>
+    public TimeSpan Uptime => _started.Elapsed;
 
     /// <summary>CPU time the server has used so far (user and system), from <c>/proc</c>; zero elsewhere.</summary>
     public TimeSpan CpuTime
@@ -37,9 +42,10 @@ public sealed class BackendProcess : IDisposable
 
     /// <summary>
     /// CPU time the runtime's background compiler threads (the tiered JIT's recompiles of hot methods)
-    /// have used so far, from <c>/proc</c>; zero elsewhere. Such a thread ends when it has been idle
-    /// for a while and a new one starts later, so each is followed by its id: read this often enough
-    /// (a few times a second) and nothing is lost, as a thread does no work in its idle spell.
+    /// have used so far, to the nanosecond, from <c>/proc</c>; zero elsewhere. Such a thread ends when
+    /// it has been idle for a while and a new one starts later, so each is followed by its id: read
+    /// this often enough (a few times a second) and nothing is lost, as a thread does no work in its
+    /// idle spell.
     /// </summary>
     public TimeSpan CompilerTime
     {
@@ -49,27 +55,26 @@ public sealed class BackendProcess : IDisposable
             if (!Directory.Exists(tasks))
                 return TimeSpan.Zero;
             // The warm-up's watcher reads this while the load does.
-            lock (_compilerTicks)
+            lock (_compilerNanoseconds)
             {
                 foreach (string task in Directory.EnumerateDirectories(tasks))
                 {
-                    string stat;
+                    string name, schedstat;
                     try
                     {
-                        stat = File.ReadAllText(Path.Combine(task, "stat"));
+                        name = File.ReadAllText(Path.Combine(task, "comm"));
+                        if (!name.StartsWith(".NET Tiered Com", StringComparison.Ordinal))
+                            continue;
+                        schedstat = File.ReadAllText(Path.Combine(task, "schedstat"));
                     }
                     catch (IOException)
                     {
                         continue; // the thread ended meanwhile
                     }
-                    int open = stat.IndexOf('(', StringComparison.Ordinal), close = stat.LastIndexOf(')');
-                    if (!stat.AsSpan(open + 1, close - open - 1).StartsWith(".NET Tiered Com", StringComparison.Ordinal))
-                        continue;
-                    string[] fields = stat[(close + 2)..].Split(' ');
-                    long ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
-                    _compilerTicks[Path.GetFileName(task)] = ticks;
+                    // The first field is the thread's time on a CPU, in nanoseconds (ticks of stat are 10 ms).
+                    _compilerNanoseconds[Path.GetFileName(task)] = long.Parse(schedstat.AsSpan(0, schedstat.IndexOf(' ', StringComparison.Ordinal)), CultureInfo.InvariantCulture);
                 }
-                return TimeSpan.FromSeconds(_compilerTicks.Values.Sum() / 100.0);
+                return TimeSpan.FromMilliseconds(_compilerNanoseconds.Values.Sum() / 1e6);
             }
         }
     }
@@ -82,6 +87,7 @@ public sealed class BackendProcess : IDisposable
         foreach (string a in (string[])["-c", cpus, "dotnet", dll, "--urls", address.ToString().TrimEnd('/'), .. database, .. extra])
             start.ArgumentList.Add(a);
         start.Environment["Logging__LogLevel__Default"] = "Warning";
+        var started = Stopwatch.StartNew();
         var process = Process.Start(start) ?? throw new InvalidOperationException("taskset did not start");
         process.OutputDataReceived += (_, e) => { if (e.Data is not null) Console.WriteLine("server: " + e.Data); };
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) Console.Error.WriteLine("server: " + e.Data); };
@@ -95,7 +101,7 @@ public sealed class BackendProcess : IDisposable
             try
             {
                 using var reply = await probe.GetAsync("v1/none");
-                return new BackendProcess(process, address);
+                return new BackendProcess(process, address, started);
             }
             catch (HttpRequestException)
             {
