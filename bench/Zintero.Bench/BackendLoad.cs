@@ -75,10 +75,8 @@ public static class BackendLoad
         var random = new Random(8);
         await WarmUpAsync(server, "the tied board", async _ =>
         {
-            for (int i = 0; i < 200; i++)
-                await GetAsync(http, $"{scores}?page={random.NextInt64(firstInside, last)}", probes[0].Token);
-            for (int i = 0; i < 100; i++)
-                await GetAsync(http, $"{scores}?page={last}", probes[0].Token);
+            await FetchAllAsync(http, 200, () => $"{scores}?page={random.NextInt64(firstInside, last)}", probes[0].Token);
+            await FetchAllAsync(http, 100, () => $"{scores}?page={last}", probes[0].Token);
             await PostAllAsync(http, server, scores, 1, 200, i => (probes[random.Next(probes.Length)].Token, 0));
         });
         foreach (var (label, pick) in new (string, Func<long>)[]
@@ -86,14 +84,8 @@ public static class BackendLoad
                      ("a page inside the tie", () => pages.NextInt64(firstInside, last)), ("the last page", () => last),
                  })
         {
-            var latencies = new double[TieFetches];
-            var cpu = (server.CpuTime, server.CompilerTime);
-            for (int i = 0; i < TieFetches; i++)
-            {
-                long start = Stopwatch.GetTimestamp();
-                await GetAsync(http, $"{scores}?page={pick()}", probes[0].Token);
-                latencies[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            }
+            var cpu = (server.CpuTime, server.CompilerTime, BackendProcess.LoadCompilerTime);
+            var latencies = await FetchAllAsync(http, TieFetches, () => $"{scores}?page={pick()}", probes[0].Token);
             Console.WriteLine($"Tied board, {label}: {Summary(latencies)}, {CpuPer(server, cpu, TieFetches)}");
         }
         var (ranks, _, rankCpu) = await PostAllAsync(http, server, scores, 1, TieFetches, i => (probes[i % probes.Length].Token, 0));
@@ -122,12 +114,9 @@ public static class BackendLoad
                 await PostAllAsync(http, server, scores, clients, third, i => (fresh.Span[at + i], Random.Shared.Next(0, 1_000_000)));
             int posted = (round + 1) * WarmUpPlayersPerRound;
             await PostAllAsync(http, server, scores, 1, 300, i => (spare[random.Next(posted)], 0));
-            for (int i = 0; i < 100; i++)
-                await GetAsync(http, $"{scores}?page=1", tokens[0]);
-            for (int i = 0; i < 300; i++)
-                await GetAsync(http, $"{scores}?page={random.NextInt64(1, players / 20 + 1)}", tokens[0]);
-            for (int i = 0; i < 100; i++)
-                await GetAsync(http, $"{scores}?page={(players + posted - 1) / 20 + 1}", tokens[0]);
+            await FetchAllAsync(http, 100, () => $"{scores}?page=1", tokens[0]);
+            await FetchAllAsync(http, 300, () => $"{scores}?page={random.NextInt64(1, players / 20 + 1)}", tokens[0]);
+            await FetchAllAsync(http, 100, () => $"{scores}?page={(players + posted - 1) / 20 + 1}", tokens[0]);
         });
 
         var pages = new Random(5);
@@ -137,14 +126,8 @@ public static class BackendLoad
                      ("page 1", () => 1), ("random page", () => pages.NextInt64(1, players / 20 + 1)), ("last page", () => lastPage),
                  })
         {
-            var latencies = new double[Fetches];
-            var cpu = (server.CpuTime, server.CompilerTime);
-            for (int i = 0; i < Fetches; i++)
-            {
-                long start = Stopwatch.GetTimestamp();
-                await GetAsync(http, $"{scores}?page={pick()}", tokens[0]);
-                latencies[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            }
+            var cpu = (server.CpuTime, server.CompilerTime, BackendProcess.LoadCompilerTime);
+            var latencies = await FetchAllAsync(http, Fetches, () => $"{scores}?page={pick()}", tokens[0]);
             Console.WriteLine($"Page fetch, {label}: {Summary(latencies)}, {CpuPer(server, cpu, Fetches)}");
         }
 
@@ -185,6 +168,7 @@ public static class BackendLoad
                 {
                     await Task.Delay(100);
                     _ = server.CompilerTime; // follows each compiler thread before it ends
+                    _ = BackendProcess.LoadCompilerTime;
                 }
             }
             started = server.Uptime;
@@ -195,6 +179,7 @@ public static class BackendLoad
                 while (!watching.IsCancellationRequested)
                 {
                     _ = server.CompilerTime;
+                    _ = BackendProcess.LoadCompilerTime;
                     await Task.Delay(100, CancellationToken.None);
                 }
             }, CancellationToken.None);
@@ -214,19 +199,21 @@ public static class BackendLoad
 
     /// <summary>
     /// Waits until the server's background compiler has used no CPU, and the whole server under 20 ms
-    /// in each half second, for <see cref="QuietSpell"/> on end (at most 30 s); the time waited.
+    /// in each half second, for <see cref="QuietSpell"/> on end (at most 30 s); the time waited. The
+    /// load's own background compiler must be idle too: on the load's one core it would hold up the
+    /// load's requests by up to a scheduler tick each.
     /// </summary>
     private static async Task<TimeSpan> QuietAsync(BackendProcess server)
     {
         var waiting = Stopwatch.StartNew();
         var quiet = Stopwatch.StartNew();
         var recent = new Queue<(TimeSpan At, TimeSpan Cpu)>();
-        var compiler = server.CompilerTime;
+        var compiler = server.CompilerTime + BackendProcess.LoadCompilerTime;
         recent.Enqueue((waiting.Elapsed, server.CpuTime));
         while (quiet.Elapsed < QuietSpell && waiting.Elapsed < TimeSpan.FromSeconds(30))
         {
             await Task.Delay(100);
-            var (cpu, compiling) = (server.CpuTime, server.CompilerTime);
+            var (cpu, compiling) = (server.CpuTime, server.CompilerTime + BackendProcess.LoadCompilerTime);
             recent.Enqueue((waiting.Elapsed, cpu));
             while (recent.Peek().At < waiting.Elapsed - TimeSpan.FromSeconds(0.5))
                 recent.Dequeue();
@@ -237,12 +224,28 @@ public static class BackendLoad
         return waiting.Elapsed;
     }
 
+    /// <summary>
+    /// <paramref name="count"/> page fetches one at a time; their latencies. The warm-up fetches
+    /// through this too, so the load's own loop is compiled at its last tier before it is timed.
+    /// </summary>
+    private static async Task<double[]> FetchAllAsync(HttpClient http, int count, Func<string> path, string token)
+    {
+        var latencies = new double[count];
+        for (int i = 0; i < count; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            await GetAsync(http, path(), token);
+            latencies[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        return latencies;
+    }
+
     private static async Task<(double[] Latencies, double Rate, string Cpu)> PostAllAsync(HttpClient http, BackendProcess server,
         string scores, int clients, int posts, Func<int, (string Token, long Score)> post)
     {
         var latencies = new double[posts];
         int done = -1;
-        var cpu = (server.CpuTime, server.CompilerTime);
+        var cpu = (server.CpuTime, server.CompilerTime, BackendProcess.LoadCompilerTime);
         var clock = Stopwatch.StartNew();
         await Task.WhenAll(Enumerable.Range(0, clients).Select(_ => Task.Run(async () =>
         {
@@ -257,8 +260,9 @@ public static class BackendLoad
         return (latencies, posts / clock.Elapsed.TotalSeconds, CpuPer(server, cpu, posts));
     }
 
-    private static string CpuPer(BackendProcess server, (TimeSpan Cpu, TimeSpan Compiler) before, int requests) =>
-        $"server CPU {(server.CpuTime - before.Cpu).TotalMilliseconds / requests:0.00} ms each ({(server.CompilerTime - before.Compiler).TotalMilliseconds:0.0} ms compiling)";
+    private static string CpuPer(BackendProcess server, (TimeSpan Cpu, TimeSpan Compiler, TimeSpan Load) before, int requests) =>
+        $"server CPU {(server.CpuTime - before.Cpu).TotalMilliseconds / requests:0.00} ms each ({(server.CompilerTime - before.Compiler).TotalMilliseconds:0.0} ms compiling; " +
+        $"the load's own JIT {(BackendProcess.LoadCompilerTime - before.Load).TotalMilliseconds:0.0} ms)";
 
     private static string Summary(double[] latencies)
     {

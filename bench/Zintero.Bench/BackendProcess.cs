@@ -47,35 +47,39 @@ public sealed class BackendProcess : IDisposable
     /// this often enough (a few times a second) and nothing is lost, as a thread does no work in its
     /// idle spell.
     /// </summary>
-    public TimeSpan CompilerTime
+    public TimeSpan CompilerTime => CompilerTimeOf(_process.Id, _compilerNanoseconds);
+
+    /// <summary>The same for this process: the load's own JIT, which shares the load's core.</summary>
+    public static TimeSpan LoadCompilerTime => CompilerTimeOf(Environment.ProcessId, LoadCompilerNanoseconds);
+
+    private static readonly Dictionary<string, long> LoadCompilerNanoseconds = [];
+
+    private static TimeSpan CompilerTimeOf(int pid, Dictionary<string, long> seen)
     {
-        get
+        string tasks = $"/proc/{pid}/task";
+        if (!Directory.Exists(tasks))
+            return TimeSpan.Zero;
+        // The warm-up's watcher reads this while the load does.
+        lock (seen)
         {
-            string tasks = $"/proc/{_process.Id}/task";
-            if (!Directory.Exists(tasks))
-                return TimeSpan.Zero;
-            // The warm-up's watcher reads this while the load does.
-            lock (_compilerNanoseconds)
+            foreach (string task in Directory.EnumerateDirectories(tasks))
             {
-                foreach (string task in Directory.EnumerateDirectories(tasks))
+                string name, schedstat;
+                try
                 {
-                    string name, schedstat;
-                    try
-                    {
-                        name = File.ReadAllText(Path.Combine(task, "comm"));
-                        if (!name.StartsWith(".NET Tiered Com", StringComparison.Ordinal))
-                            continue;
-                        schedstat = File.ReadAllText(Path.Combine(task, "schedstat"));
-                    }
-                    catch (IOException)
-                    {
-                        continue; // the thread ended meanwhile
-                    }
-                    // The first field is the thread's time on a CPU, in nanoseconds (ticks of stat are 10 ms).
-                    _compilerNanoseconds[Path.GetFileName(task)] = long.Parse(schedstat.AsSpan(0, schedstat.IndexOf(' ', StringComparison.Ordinal)), CultureInfo.InvariantCulture);
+                    name = File.ReadAllText(Path.Combine(task, "comm"));
+                    if (!name.StartsWith(".NET Tiered Com", StringComparison.Ordinal))
+                        continue;
+                    schedstat = File.ReadAllText(Path.Combine(task, "schedstat"));
                 }
-                return TimeSpan.FromMilliseconds(_compilerNanoseconds.Values.Sum() / 1e6);
+                catch (IOException)
+                {
+                    continue; // the thread ended meanwhile
+                }
+                // The first field is the thread's time on a CPU, in nanoseconds (ticks of stat are 10 ms).
+                seen[Path.GetFileName(task)] = long.Parse(schedstat.AsSpan(0, schedstat.IndexOf(' ', StringComparison.Ordinal)), CultureInfo.InvariantCulture);
             }
+            return TimeSpan.FromMilliseconds(seen.Values.Sum() / 1e6);
         }
     }
 
