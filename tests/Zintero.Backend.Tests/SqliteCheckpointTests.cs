@@ -57,7 +57,8 @@ public sealed class SqliteCheckpointTests
 
     /// <summary>
     /// A checkpoint through the background checkpoint's file system writes its copy out in parts of a
-    /// few pages, and the copy is whole: everything is back in the database file once the log is gone.
+    /// few pages, each copy counted from its start, and a large copy only its first pages; and every
+    /// copy is whole: all of it is in the database file once the log is gone.
     /// </summary>
     [Fact]
     public void A_checkpoint_writes_its_copy_in_parts_and_keeps_all_of_it()
@@ -74,25 +75,28 @@ public sealed class SqliteCheckpointTests
             writer.Open();
             Database.Execute(writer, null, "PRAGMA journal_mode=WAL; PRAGMA wal_autocheckpoint=0;");
             Database.Execute(writer, null, "CREATE TABLE filler (id INTEGER PRIMARY KEY, body BLOB NOT NULL)");
-            Database.Execute(writer, null, "WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 200) INSERT INTO filler (body) SELECT randomblob(3000) FROM n");
-
             using var checkpointer = new SqliteConnection(new SqliteConnectionStringBuilder(plain) { Vfs = SqliteTrickleVfs.Name }.ToString());
             checkpointer.Open();
-            long before = SqliteTrickleVfs.PartsOnThisThread;
-            using var checkpoint = checkpointer.CreateCommand();
-            checkpoint.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";
-            using (var result = checkpoint.ExecuteReader())
+
+            // Rows of about a page each: 200 make 25 parts of 8 pages or a few more; 600 stop at 32.
+            foreach (var (rows, fewest, most) in new[] { (200, 25, 30), (200, 25, 30), (600, 32, 32) })
             {
-                Assert.True(result.Read());
-                Assert.Equal(0, result.GetInt64(0));
+                Database.Execute(writer, null, $"WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < {rows}) INSERT INTO filler (body) SELECT randomblob(3000) FROM n");
+                long before = SqliteTrickleVfs.PartsOnThisThread;
+                using var checkpoint = checkpointer.CreateCommand();
+                checkpoint.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";
+                using (var result = checkpoint.ExecuteReader())
+                {
+                    Assert.True(result.Read());
+                    Assert.Equal(0, result.GetInt64(0));
+                }
+                Assert.InRange(SqliteTrickleVfs.PartsOnThisThread - before, fewest, most);
+                Assert.Equal(0, new FileInfo(path + "-wal").Length);
             }
-            // 200 rows of about a page each: at least 25 parts of 8 pages.
-            Assert.InRange(SqliteTrickleVfs.PartsOnThisThread - before, 25, 40);
-            Assert.Equal(0, new FileInfo(path + "-wal").Length);
         }
         using var reader = new SqliteConnection(plain);
         reader.Open();
-        Assert.Equal(200, Database.Scalar<long>(reader, null, "SELECT count(*) FROM filler WHERE length(body) = 3000"));
+        Assert.Equal(1000, Database.Scalar<long>(reader, null, "SELECT count(*) FROM filler WHERE length(body) = 3000"));
         Assert.Equal("ok", Database.Scalar<string>(reader, null, "PRAGMA integrity_check"));
     }
 

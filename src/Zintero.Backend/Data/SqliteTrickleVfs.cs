@@ -23,7 +23,13 @@ internal static unsafe class SqliteTrickleVfs
     // 32 near 3 ms.
     private const int PagesPerPart = 8;
 
+    // A copy larger than this is behind already (many writers at once): waiting part by part would
+    // only keep it behind, and the writer then copies the rest itself while every write waits. The
+    // rest of such a copy goes at its sync, in one go.
+    private const int MostPagesInParts = 256;
+
     private const int MainDb = 0x100;
+    private const int CheckpointStart = 39;
     private const int IoErrWrite = 10 | (3 << 8);
     private const uint WaitBefore = 1, Write = 2, WaitAfter = 4;
     private const int Invalid = 22, NotSeekable = 29, NoSuchCall = 38, NotSupported = 95;
@@ -62,7 +68,7 @@ internal static unsafe class SqliteTrickleVfs
             _baseFileSize = _base->szOsFile;
             var vfs = (sqlite3_vfs*)NativeMemory.AllocZeroed((nuint)sizeof(sqlite3_vfs));
             *vfs = *_base;
-            // Room after SQLite's own file for the count of pages written since the last part.
+            // Room after SQLite's own file for the pages written in this copy.
             vfs->szOsFile = _baseFileSize + sizeof(long);
             vfs->pNext = null;
             vfs->zName = (byte*)Marshal.StringToCoTaskMemUTF8(Name);
@@ -111,6 +117,7 @@ internal static unsafe class SqliteTrickleVfs
                 _methods = (sqlite3_io_methods*)NativeMemory.AllocZeroed((nuint)sizeof(sqlite3_io_methods));
                 *_methods = *methods;
                 _methods->xWrite = &WriteInParts;
+                _methods->xFileControl = &FileControl;
             }
             return methods == _baseMethods ? _methods : null;
         }
@@ -132,9 +139,8 @@ internal static unsafe class SqliteTrickleVfs
     {
         int rc = _baseMethods->xWrite(file, data, amount, offset);
         var written = (long*)((byte*)file + _baseFileSize);
-        if (rc != 0 || ++*written < PagesPerPart)
+        if (rc != 0 || *written < 0 || ++*written % PagesPerPart != 0 || *written > MostPagesInParts)
             return rc;
-        *written = 0;
         // Only the pages written since the last part are dirty: hand them to the disk and wait.
         int descriptor = *(int*)((byte*)file + DescriptorOffset);
         if (sync_file_range(descriptor, 0, 0, WaitBefore | Write | WaitAfter) == 0)
@@ -146,12 +152,22 @@ internal static unsafe class SqliteTrickleVfs
         if (error is NotSupported or Invalid or NoSuchCall or NotSeekable)
         {
             // A file system without it: this file syncs in one go from now on.
-            *written = long.MinValue;
+            *written = long.MinValue / 2;
             return 0;
         }
         // A write error seen here is not seen again by the sync, so it fails the copy, which the next
         // checkpoint writes again from its start.
         return IoErrWrite;
+    }
+
+    /// <summary>SQLite tells the database file when a checkpoint starts copying: a new copy counts from 0.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int FileControl(sqlite3_file* file, int operation, void* argument)
+    {
+        var written = (long*)((byte*)file + _baseFileSize);
+        if (operation == CheckpointStart && *written >= 0)
+            *written = 0;
+        return _baseMethods->xFileControl(file, operation, argument);
     }
 
     [DllImport("e_sqlite3", CallingConvention = CallingConvention.Cdecl)]
@@ -177,8 +193,9 @@ internal static unsafe class SqliteTrickleVfs
         public delegate* unmanaged[Cdecl]<sqlite3_file*, int> xClose;
         public IntPtr xRead;
         public delegate* unmanaged[Cdecl]<sqlite3_file*, void*, int, long, int> xWrite;
-        public IntPtr xTruncate, xSync, xFileSize, xLock, xUnlock, xCheckReservedLock, xFileControl,
-            xSectorSize, xDeviceCharacteristics, xShmMap, xShmLock, xShmBarrier, xShmUnmap, xFetch, xUnfetch;
+        public IntPtr xTruncate, xSync, xFileSize, xLock, xUnlock, xCheckReservedLock;
+        public delegate* unmanaged[Cdecl]<sqlite3_file*, int, void*, int> xFileControl;
+        public IntPtr xSectorSize, xDeviceCharacteristics, xShmMap, xShmLock, xShmBarrier, xShmUnmap, xFetch, xUnfetch;
     }
 
     [StructLayout(LayoutKind.Sequential)]
