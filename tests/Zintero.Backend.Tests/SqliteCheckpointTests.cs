@@ -57,7 +57,7 @@ public sealed class SqliteCheckpointTests
 
     /// <summary>
     /// A checkpoint through the background checkpoint's file system writes its copy out in parts of a
-    /// few pages, each copy counted from its start, and a large copy only its first pages; and every
+    /// few pages when asked to, each copy counted from its start, and a large copy only its first pages; and every
     /// copy is whole: all of it is in the database file once the log is gone.
     /// </summary>
     [Fact]
@@ -79,8 +79,9 @@ public sealed class SqliteCheckpointTests
             checkpointer.Open();
 
             // Rows of about a page each: 200 make 25 parts of 8 pages or a few more; 600 stop at 32.
-            foreach (var (rows, fewest, most) in new[] { (200, 25, 30), (200, 25, 30), (600, 32, 32) })
+            foreach (var (rows, inParts, fewest, most) in new[] { (200, true, 25, 30), (200, true, 25, 30), (600, true, 32, 32), (200, false, 0, 0) })
             {
+                SqliteTrickleVfs.InParts = inParts;
                 Database.Execute(writer, null, $"WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < {rows}) INSERT INTO filler (body) SELECT randomblob(3000) FROM n");
                 long before = SqliteTrickleVfs.PartsOnThisThread;
                 using var checkpoint = checkpointer.CreateCommand();
@@ -94,9 +95,10 @@ public sealed class SqliteCheckpointTests
                 Assert.Equal(0, new FileInfo(path + "-wal").Length);
             }
         }
+        SqliteTrickleVfs.InParts = false;
         using var reader = new SqliteConnection(plain);
         reader.Open();
-        Assert.Equal(1000, Database.Scalar<long>(reader, null, "SELECT count(*) FROM filler WHERE length(body) = 3000"));
+        Assert.Equal(1200, Database.Scalar<long>(reader, null, "SELECT count(*) FROM filler WHERE length(body) = 3000"));
         Assert.Equal("ok", Database.Scalar<string>(reader, null, "PRAGMA integrity_check"));
     }
 

@@ -48,8 +48,22 @@ internal static unsafe class SqliteTrickleVfs
     [ThreadStatic]
     private static long t_parts;
 
+    [ThreadStatic]
+    private static bool t_inParts;
+
     /// <summary>Whether connections may name this file system; false off Linux or if registering failed.</summary>
     public static bool Available => Registered;
+
+    /// <summary>
+    /// Whether copies run on the calling thread go out in parts (off at first). Worth it only while
+    /// each commit carries one write: where writes wait for a batch anyway, a copy slowed by its
+    /// parts falls behind, and the writer ends up copying the rest itself while every write waits.
+    /// </summary>
+    public static bool InParts
+    {
+        get => t_inParts;
+        set => t_inParts = value;
+    }
 
     /// <summary>Parts handed to the disk so far by checkpoints run on the calling thread.</summary>
     public static long PartsOnThisThread => t_parts;
@@ -139,7 +153,7 @@ internal static unsafe class SqliteTrickleVfs
     {
         int rc = _baseMethods->xWrite(file, data, amount, offset);
         var written = (long*)((byte*)file + _baseFileSize);
-        if (rc != 0 || *written < 0 || ++*written % PagesPerPart != 0 || *written > MostPagesInParts)
+        if (rc != 0 || !t_inParts || *written < 0 || ++*written % PagesPerPart != 0 || *written > MostPagesInParts)
             return rc;
         // Only the pages written since the last part are dirty: hand them to the disk and wait.
         int descriptor = *(int*)((byte*)file + DescriptorOffset);

@@ -15,8 +15,9 @@ namespace Zintero.Backend.Data;
 /// database without holding up the writer, at most every <see cref="CheckpointInterval"/>. A commit's
 /// sync waits for whatever the disk is still writing, so checkpoints are kept small: a commit that
 /// met one copying a tenth of a second of posts waited 4 ms at the median, one copying a
-/// fortieth about 2 ms. Its connection also writes the copy out a few pages at a time
-/// (<see cref="SqliteTrickleVfs"/>), so a commit's sync never queues behind a whole copy.
+/// fortieth about 2 ms. While each commit carries one write, its connection also writes the copy out
+/// a few pages at a time (<see cref="SqliteTrickleVfs"/>), so a commit's sync never queues behind a
+/// whole copy.
 /// </para>
 /// <para>
 /// SQLite writes the log from its start again only when a write begins with the whole log copied
@@ -45,6 +46,9 @@ internal sealed class SqliteWriter : IDisposable
 
     // Frames in the log at the background checkpoint's last look; the writer clears it as it starts the log over.
     private long _logFrames;
+
+    // Whether the last commit carried a single write.
+    private volatile bool _alone = true;
 
     /// <param name="open">Opens a connection for the writer.</param>
     /// <param name="openCheckpointer">Opens the background checkpoint's connection.</param>
@@ -84,6 +88,7 @@ internal sealed class SqliteWriter : IDisposable
                 batch.Add(first);
                 while (batch.Count < MaxBatch && _queue.TryTake(out var next))
                     batch.Add(next);
+                _alone = batch.Count == 1;
                 try
                 {
                     connection ??= OpenWriter();
@@ -188,6 +193,7 @@ internal sealed class SqliteWriter : IDisposable
                 try
                 {
                     connection ??= _openCheckpointer();
+                    SqliteTrickleVfs.InParts = _alone;
                     var (log, backfilled) = CopyBack(connection);
                     // Just after a copy that reached the end and synced the database the writer's own
                     // finds only the last commit or two to copy and sync; a log this long asks anyway.
