@@ -28,17 +28,6 @@ public sealed class PostgresAddressTests
             Assert.DoesNotContain(password, shown);
     }
 
-    [Theory]
-    [InlineData("Host=h", 0)]
-    [InlineData("Host=h;Maximum Pool Size=50", 50)]
-    [InlineData("Host=h;maxpoolsize=50", 50)]
-    public void The_pool_is_a_few_connections_per_core_unless_the_connection_string_sizes_it(string text, int given)
-    {
-        var settings = PostgresAddress.Parse(text);
-        using (new PostgresDatabase(settings))
-            Assert.Equal(given > 0 ? given : PostgresDatabase.PoolPerCore * Environment.ProcessorCount, settings.MaxPoolSize);
-    }
-
     [Fact]
     public void Query_options_reach_the_driver()
     {

@@ -18,9 +18,6 @@ public sealed partial class PostgresDatabase : Database
 
     private const int MaxPauseMilliseconds = 50;
 
-    /// <summary>Pooled connections per core of this node, unless the connection string says otherwise.</summary>
-    public const int PoolPerCore = 8;
-
     // Any fixed number: migrations from nodes starting together on one schema take turns on it.
     private const int MigrationLock = 0x5A696E74;
 
@@ -39,12 +36,6 @@ public sealed partial class PostgresDatabase : Database
         // pooled connection needs no reset: it cost seven statements each time one was taken again.
         if (!settings.ConnectionString.Contains("No Reset On Close", StringComparison.OrdinalIgnoreCase))
             settings.NoResetOnClose = true;
-        // Idle connections are handed out oldest first, so a pool of Npgsql's default 100 spreads even
-        // one client's requests over every connection a burst ever opened, each server process long
-        // idle; and statements past what the database's cores can run only queue inside it. A few per
-        // core of this node had the shorter tails at 1, 16 and 64 clients, at the same posts a second.
-        if (!settings.ConnectionString.Contains("Maximum Pool Size", StringComparison.OrdinalIgnoreCase))
-            settings.MaxPoolSize = Math.Max(PoolPerCore * Environment.ProcessorCount, settings.MinPoolSize);
         _source = NpgsqlDataSource.Create(settings);
         _migrationConnection = new NpgsqlConnectionStringBuilder(settings.ConnectionString) { CommandTimeout = 0, Pooling = false }.ConnectionString;
     }
