@@ -267,7 +267,10 @@ public static class BackendLoad
     private static string Summary(double[] latencies)
     {
         Array.Sort(latencies);
-        return $"p50 {latencies[latencies.Length / 2]:0.00} ms, p99 {latencies[latencies.Length * 99 / 100]:0.00} ms";
+        // The slowest request and the count past 100 ms show a rare stall that a p99 can hide.
+        int slow = latencies.Count(ms => ms > 100);
+        return $"p50 {latencies[latencies.Length / 2]:0.00} ms, p99 {latencies[latencies.Length * 99 / 100]:0.00} ms, " +
+            $"max {latencies[^1]:0.00} ms, {slow} over 100 ms";
     }
 
     /// <summary>New players, each logged in by its secret; their session tokens.</summary>

@@ -19,6 +19,12 @@ internal static partial class BackendLog
     [LoggerMessage(Level = LogLevel.Information, Message = "{Method} {Path} answered {Status} {Code}")]
     public static partial void ClientRefused(this ILogger log, string method, string path, int status, int code);
 
+    [LoggerMessage(Level = LogLevel.Warning, Message = "The node is out of database connections: requests are answered Server Busy until one is free ({Reason})")]
+    public static partial void OutOfConnections(this ILogger log, string reason);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Still out of database connections: {Count} requests answered Server Busy in the last {Seconds} s")]
+    public static partial void StillOutOfConnections(this ILogger log, long count, long seconds);
+
     [LoggerMessage(Level = LogLevel.Error, Message = "A stored value under {Key} cannot be sent back; it is left out of the reply")]
     public static partial void UnanswerableValue(this ILogger log, string key);
 

@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Logging;
 using Npgsql;
+using Zintero.Backend.Data;
 using Zintero.Contract;
 
 namespace Zintero.Backend.Api;
@@ -10,9 +11,12 @@ namespace Zintero.Backend.Api;
 /// <summary>
 /// Turns every failure into the error JSON, so a client never sees an HTML page or a bare 500, and
 /// writes one log line for every refused request: the client's faults without a stack, ours with one.
+/// A node out of database connections is busy rather than broken: it says so once per burst.
 /// </summary>
-public sealed class ErrorMiddleware(RequestDelegate next, ILogger<ErrorMiddleware> log)
+public sealed class ErrorMiddleware(RequestDelegate next, ILogger<ErrorMiddleware> log, BackendServices services)
 {
+    private readonly RefusalBurst _outOfConnections = new(services.Options.Time);
+
     private const int MaxLoggedPath = 120;
     private static readonly object ErrorKey = new();
 
@@ -33,6 +37,17 @@ public sealed class ErrorMiddleware(RequestDelegate next, ILogger<ErrorMiddlewar
             await WriteAsync(context, e.StatusCode == StatusCodes.Status413PayloadTooLarge
                 ? ApiError.RequestTooLarge()
                 : ApiError.InvalidRequest("Malformed Request"));
+        }
+        catch (DatabaseBusyException e) when (!context.RequestAborted.IsCancellationRequested)
+        {
+            // Nothing was read or written, so trying again is safe.
+            await WriteAsync(context, ApiError.ServerBusy);
+            var (starts, refused, over) = _outOfConnections.Count();
+            if (starts)
+                log.OutOfConnections(e.Message);
+            else if (refused > 0)
+                log.StillOutOfConnections(refused, (long)over.TotalSeconds);
+            return;
         }
         catch (NpgsqlException e) when (e.InnerException is TimeoutException && !context.RequestAborted.IsCancellationRequested)
         {

@@ -18,12 +18,19 @@ public sealed partial class PostgresDatabase : Database
 
     private const int MaxPauseMilliseconds = 50;
 
+    // A request waits this long for a pooled connection before it is answered "Server Busy": well
+    // inside a client's own patience (the game's is 15 s), so the player is told rather than left
+    // waiting. It also bounds opening a new connection; an explicit Timeout wins.
+    private const int PoolWaitSeconds = 5;
+
     // Any fixed number: migrations from nodes starting together on one schema take turns on it.
     private const int MigrationLock = 0x5A696E74;
 
     private readonly NpgsqlDataSource _source;
 
     private readonly string _migrationConnection;
+
+    private readonly string _busy;
 
     public PostgresDatabase(NpgsqlConnectionStringBuilder settings)
     {
@@ -36,6 +43,9 @@ public sealed partial class PostgresDatabase : Database
         // pooled connection needs no reset: it cost seven statements each time one was taken again.
         if (!settings.ConnectionString.Contains("No Reset On Close", StringComparison.OrdinalIgnoreCase))
             settings.NoResetOnClose = true;
+        if (!TimeoutKey().IsMatch(settings.ConnectionString))
+            settings.Timeout = PoolWaitSeconds;
+        _busy = $"No database connection came free within {settings.Timeout} s (a pool of {settings.MaxPoolSize})";
         _source = NpgsqlDataSource.Create(settings);
         _migrationConnection = new NpgsqlConnectionStringBuilder(settings.ConnectionString) { CommandTimeout = 0, Pooling = false }.ConnectionString;
     }
@@ -44,7 +54,29 @@ public sealed partial class PostgresDatabase : Database
 
     public override string ForUpdate => " FOR UPDATE";
 
-    public override DbConnection Open() => _source.OpenConnection();
+    public override DbConnection Open()
+    {
+        try
+        {
+            return _source.OpenConnection();
+        }
+        catch (NpgsqlException e) when (e.InnerException is TimeoutException)
+        {
+            throw new DatabaseBusyException(_busy, e);
+        }
+    }
+
+    private async Task<NpgsqlConnection> OpenPooledAsync()
+    {
+        try
+        {
+            return await _source.OpenConnectionAsync();
+        }
+        catch (NpgsqlException e) when (e.InnerException is TimeoutException)
+        {
+            throw new DatabaseBusyException(_busy, e);
+        }
+    }
 
     public override Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work,
         WriteIsolation isolation = WriteIsolation.Serializable) =>
@@ -56,7 +88,7 @@ public sealed partial class PostgresDatabase : Database
         var level = isolation == WriteIsolation.Serializable ? IsolationLevel.Serializable : IsolationLevel.ReadCommitted;
         for (int attempt = 1; ; attempt++)
         {
-            await using (var connection = await _source.OpenConnectionAsync())
+            await using (var connection = await OpenPooledAsync())
             await using (var transaction = await connection.BeginTransactionAsync(level))
             {
                 try
@@ -79,7 +111,7 @@ public sealed partial class PostgresDatabase : Database
     {
         for (int attempt = 1; ; attempt++)
         {
-            await using (var connection = await _source.OpenConnectionAsync())
+            await using (var connection = await OpenPooledAsync())
             {
                 try
                 {
@@ -95,13 +127,13 @@ public sealed partial class PostgresDatabase : Database
 
     public override async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work)
     {
-        await using var connection = await _source.OpenConnectionAsync();
+        await using var connection = await OpenPooledAsync();
         return await work(connection);
     }
 
     public override T ReadSnapshot<T>(Func<DbConnection, DbTransaction, T> work)
     {
-        using var connection = _source.OpenConnection();
+        using var connection = Open();
         using var transaction = connection.BeginTransaction(IsolationLevel.RepeatableRead);
         return work(connection, transaction);
     }
@@ -213,6 +245,10 @@ public sealed partial class PostgresDatabase : Database
 
     private static bool IsRaceLost(PostgresException e) =>
         e.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected;
+
+    // The pool's wait alone, not the command's or the cancellation's.
+    [GeneratedRegex(@"(^|;)\s*Timeout\s*=", RegexOptions.IgnoreCase)]
+    private static partial Regex TimeoutKey();
 
     [GeneratedRegex(@"\bINTEGER PRIMARY KEY\b")]
     private static partial Regex RowIdKey();

@@ -78,6 +78,10 @@ public sealed class PasswordResetMailer : IDisposable
                     await _queue.DoneAsync(claimed.Id);
                 }
             }
+            catch (DatabaseBusyException)
+            {
+                // The requests' own refusals say so; the next look tries again.
+            }
             catch (Exception e)
             {
                 _log.ResetMailFailed(e.GetType().Name, e.StackTrace);
