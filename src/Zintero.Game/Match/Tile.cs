@@ -32,7 +32,17 @@ public class Tile : Component
     public AudioClip? clickingSoundEffect;
     public AudioClip? marbleRotatingSoundEffect;
     private TileID _id = TileID.None;
-    private bool _destroying;
+    private bool _falling, _landed, _bouncing, _killing, _destroying;
+
+    /// <summary>The look of this tile's picture: it works again only after a state it shows has changed.</summary>
+    internal MarbleLook? look;
+
+    private void LookInput(ref bool field, bool value)
+    {
+        if (field == value) return;
+        field = value;
+        look?.Changed();
+    }
 
     public TileID id
     {
@@ -44,22 +54,43 @@ public class Tile : Component
     public Vector3 targetPosition;
     public float startTime;
     public float distance;
-    public bool falling;
+    public bool falling
+    {
+        get => _falling;
+        set => LookInput(ref _falling, value);
+    }
     public bool moving;
     public bool frozen;
     public bool bonusSpeedTriggered;
     public float bonusFastDropSpeed = 500f;
     public float currentSpeed;
-    public bool landed;
-    public bool bouncing;
+    public bool landed
+    {
+        get => _landed;
+        set => LookInput(ref _landed, value);
+    }
+    public bool bouncing
+    {
+        get => _bouncing;
+        set => LookInput(ref _bouncing, value);
+    }
     public float bounceAmount;
     public float bouncePower = 200f;
     public float bounceDeduction = 30f;
-    public bool killing;
+    public bool killing
+    {
+        get => _killing;
+        set => LookInput(ref _killing, value);
+    }
     public bool destroying
     {
         get => _destroying;
-        set => GroupInputs.Set(ref _destroying, value);
+        set
+        {
+            if (_destroying == value) return;
+            GroupInputs.Set(ref _destroying, value);
+            look?.Changed();
+        }
     }
     public bool AIControlled;
     /// <summary>The computer opponent that plays this tile; absent on a human board.</summary>

@@ -14,6 +14,9 @@ public abstract class Component : EngineObject
     internal bool enabledCallbacks;
     internal bool startQueued;
     internal int creationIndex;
+    // Its type runs LateUpdate only when asked; and it has asked for this frame's.
+    internal bool lateOnRequest;
+    internal bool lateRequested;
     internal HitRole hitRole;
     /// <summary>Can take or stop a press now: a control, or a picture marked as a raycast target.</summary>
     internal bool isHitTarget;
@@ -79,6 +82,7 @@ public abstract class Component : EngineObject
         }
         if (!_enabled || enabledCallbacks) return;
         enabledCallbacks = true;
+        if (lateOnRequest) engine.RequestLateUpdate(this);
         OnEnable();
         if (!started && !startQueued)
         {
@@ -103,6 +107,16 @@ public abstract class Component : EngineObject
         destroyed = true;
         engine.TreeChanged();
         if (awoken) OnDestroy();
+    }
+
+    /// <summary>
+    /// Asks for a <c>LateUpdate</c> in this frame's after-frame step (the next frame's once that
+    /// step has begun), for a type marked <see cref="LateUpdateOnRequestAttribute"/>.
+    /// </summary>
+    protected void RequestLateUpdate()
+    {
+        if (lateRequested || destroyed || !lateOnRequest) return;
+        engine.RequestLateUpdate(this);
     }
 
     // ---- timed routines ----

@@ -25,6 +25,11 @@ public sealed class Engine
     // creation order like the full list; most components (pictures, texts, sounds) have neither.
     private readonly List<Component> _updaters = new();
     private readonly List<Component> _lateUpdaters = new();
+    // Components whose type runs LateUpdate only when asked, and those that asked for this frame's.
+    private readonly List<Component> _lateOnRequest = new();
+    private readonly List<Component> _lateRequests = new();
+    private KeyValueStore? _storeSeen;
+    private long _storeChangesSeen;
     private readonly List<Component> _startQueue = new();
     private readonly List<(GameObject? obj, Component? comp, double at)> _delayedDestroys = new();
     private readonly Dictionary<string, Action<Engine>> _scenes = new();
@@ -218,6 +223,15 @@ public sealed class Engine
         var phases = FramePhases.Of(c.GetType());
         if (phases.update) _updaters.Add(c);
         if (phases.lateUpdate) _lateUpdaters.Add(c);
+        c.lateOnRequest = phases.lateOnRequest;
+        if (phases.lateOnRequest) _lateOnRequest.Add(c);
+    }
+
+    internal void RequestLateUpdate(Component c)
+    {
+        if (c.lateRequested) return;
+        c.lateRequested = true;
+        _lateRequests.Add(c);
     }
 
     internal void QueueStart(Component c) => _startQueue.Add(c);
@@ -389,6 +403,7 @@ public sealed class Engine
             var c = _lateUpdaters[i];
             if (c.started && c.enabledCallbacks && !c.destroyed) c.LateUpdate();
         }
+        RunLateRequests();
 
         Renderer?.Draw(Display.Build(this));
 
@@ -424,6 +439,47 @@ public sealed class Engine
         _startQueue.RemoveRange(0, n);
     }
 
+    private void RunLateRequests()
+    {
+        var store = Store;
+        if (!ReferenceEquals(store, _storeSeen) || store.Changes != _storeChangesSeen)
+        {
+            _storeSeen = store;
+            _storeChangesSeen = store.Changes;
+            for (int i = 0; i < _lateOnRequest.Count; i++)
+            {
+                var c = _lateOnRequest[i];
+                if (!c.destroyed && c.enabledCallbacks) RequestLateUpdate(c);
+            }
+        }
+        int n = _lateRequests.Count;
+        if (n == 0) return;
+        if (n > 1) _lateRequests.Sort(static (a, b) => a.creationIndex.CompareTo(b.creationIndex));
+        // A request made while these run waits for the next frame; one made by the component for
+        // itself while it runs is taken as done.
+        int kept = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _lateRequests[i];
+            if (c.destroyed || !c.enabledCallbacks)
+            {
+                c.lateRequested = false;
+                continue;
+            }
+            // Not started yet: it waits, as its first LateUpdate would.
+            if (!c.started)
+            {
+                _lateRequests[kept++] = c;
+                continue;
+            }
+            c.LateUpdate();
+            c.lateRequested = false;
+        }
+        int later = _lateRequests.Count - n;
+        for (int i = 0; i < later; i++) _lateRequests[kept + i] = _lateRequests[n + i];
+        _lateRequests.RemoveRange(kept + later, _lateRequests.Count - kept - later);
+    }
+
     private void RunDelayedDestroys()
     {
         for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
@@ -451,6 +507,7 @@ public sealed class Engine
         _components.RemoveAll(static c => c.destroyed);
         _updaters.RemoveAll(static c => c.destroyed);
         _lateUpdaters.RemoveAll(static c => c.destroyed);
+        _lateOnRequest.RemoveAll(static c => c.destroyed);
         _roots.RemoveAll(static o => o.destroyed);
     }
 

@@ -59,6 +59,72 @@ public class EngineLifecycleTests
         public void Draw(DisplayList list) => journal.Add("draw");
     }
 
+    /// <summary>Runs its after-frame step only when asked; may ask again from inside it.</summary>
+    [LateUpdateOnRequest]
+    private sealed class OnRequest : Component
+    {
+        public List<string> journal = null!;
+        public string label = "";
+        public bool askAgain;
+
+        public void Ask() => RequestLateUpdate();
+
+        protected internal override void LateUpdate()
+        {
+            journal.Add($"{label}.LateUpdate");
+            if (askAgain) RequestLateUpdate();
+        }
+    }
+
+    [Fact]
+    public void An_on_request_late_step_runs_only_in_frames_it_was_asked_for_after_the_others_in_creation_order()
+    {
+        var host = new HeadlessHost();
+        var journal = new List<string>();
+        var a = new GameObject("a").AddComponent(new OnRequest { journal = journal, label = "A" });
+        AddProbe(new GameObject("p"), journal, "P");
+        var b = new GameObject("b").AddComponent(new OnRequest { journal = journal, label = "B" });
+        List<string> Frame()
+        {
+            journal.Clear();
+            host.Step();
+            return journal.Where(e => e.EndsWith(".LateUpdate", StringComparison.Ordinal)).ToList();
+        }
+
+        // Enabled counts as asked; then nothing until asked, and asking twice runs once.
+        Assert.Equal(["P.LateUpdate", "A.LateUpdate", "B.LateUpdate"], Frame());
+        Assert.Equal(["P.LateUpdate"], Frame());
+        b.Ask();
+        a.Ask();
+        a.Ask();
+        Assert.Equal(["P.LateUpdate", "A.LateUpdate", "B.LateUpdate"], Frame());
+
+        // Asking from inside its own step is taken as done; a disabled one is not run, and being
+        // enabled again asks.
+        a.askAgain = true;
+        a.Ask();
+        Assert.Equal(["P.LateUpdate", "A.LateUpdate"], Frame());
+        Assert.Equal(["P.LateUpdate"], Frame());
+        b.Ask();
+        b.enabled = false;
+        Assert.Equal(["P.LateUpdate"], Frame());
+        b.enabled = true;
+        Assert.Equal(["P.LateUpdate", "B.LateUpdate"], Frame());
+
+        // Any change to the store asks for every one.
+        host.Engine.Store.SetInt("any", 1);
+        Assert.Equal(["P.LateUpdate", "A.LateUpdate", "B.LateUpdate"], Frame());
+
+        // One made inside a frame waits for its start like any other.
+        var late = new List<string>();
+        AddProbe(new GameObject("maker"), late, "M").onUpdate = p =>
+        {
+            if (p.transform.childCount == 0) new GameObject("c", p.transform).AddComponent(new OnRequest { journal = journal, label = "C" });
+        };
+        Assert.Equal(["P.LateUpdate"], Frame());
+        Assert.Equal(["P.LateUpdate", "C.LateUpdate"], Frame());
+    }
+
     [Fact]
     public void A_component_made_during_update_starts_next_frame_before_its_first_update()
     {
