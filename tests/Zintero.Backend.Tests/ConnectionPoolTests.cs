@@ -5,9 +5,9 @@ using Zintero.Backend.Data;
 namespace Zintero.Backend.Tests;
 
 /// <summary>
-/// A node whose every database connection is taken is busy, not broken: it answers "Server Busy"
-/// without writing anything, says so in its log once for the whole burst, and serves again as soon as
-/// a connection is free.
+/// A node's database connections. Those a burst opened stay open for the next burst. A node whose
+/// every connection is taken is busy, not broken: it answers "Server Busy" without writing anything,
+/// says so in its log once for the whole burst, and serves again as soon as a connection is free.
 /// </summary>
 public abstract class ConnectionPoolTests(DatabaseKind database)
 {
@@ -56,6 +56,35 @@ public abstract class ConnectionPoolTests(DatabaseKind database)
         var posted = (await small.PostAsync(Scores, new { score = 5 }, other.Token)).IsOk();
         // The refused post counted nothing: the board holds the two posts that were answered.
         Assert.Equal((5L, 2L, 2L), (posted.Number("score"), posted.Number("globalRank"), posted.Number("globalTotal")));
+    }
+
+    [DatabaseFact]
+    public async Task Connections_a_burst_opened_stay_open_while_idle()
+    {
+        await using var backend = await TestBackend.StartAsync(database);
+        string name = "burst" + Guid.NewGuid().ToString("N");
+        // Npgsql would close this node's idle connections every second.
+        await using var node = await TestBackend.StartAsync(backend.Database,
+            o => o.PostgresConnection += $";Connection Idle Lifetime=1;Connection Pruning Interval=1;Application Name={name}");
+        var players = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => backend.NewPlayerAsync()));
+
+        using var db = backend.Database.Open();
+        using var connection = db.Open();
+        Task<Reply[]> burst;
+        using (var hold = connection.BeginTransaction())
+        {
+            // Four posts waiting on the counts at once hold four of the node's connections.
+            Database.Execute(connection, hold, "LOCK TABLE score_counts IN SHARE MODE");
+            burst = Task.WhenAll(players.Select(p => node.PostAsync(Scores, new { score = 3 }, p.Token)));
+            Assert.True(await Eventually.Until(() => burst.IsCompleted || Database.Scalar<long>(connection, hold,
+                "SELECT count(*) FROM pg_locks WHERE NOT granted AND relation = 'score_counts'::regclass") >= 4),
+                "the posts never waited on the counts together");
+        }
+        foreach (var reply in await burst)
+            reply.IsOk();
+
+        await Task.Delay(TimeSpan.FromSeconds(3));
+        Assert.True(PostgresTestServer.Connections(name).Count >= 4, "the node closed idle connections");
     }
 
     private static bool IsPoolLine(string line) => line.Contains("out of database connections", StringComparison.Ordinal);

@@ -37,6 +37,24 @@ public sealed class PostgresAddressTests
         Assert.Equal("zintero,live", settings.SearchPath);
     }
 
+    /// <summary>
+    /// A node keeps the connections a burst opened and waits 5 s for one to come free, unless the
+    /// address says otherwise; a command's or a cancellation's time-out is not the pool's wait.
+    /// </summary>
+    [Theory]
+    [InlineData("Host=h", 100, 100, 5)]
+    [InlineData("Host=h;Maximum Pool Size=8", 8, 8, 5)]
+    [InlineData("Host=h;Minimum Pool Size=2", 2, 100, 5)]
+    [InlineData("Host=h;Timeout=30;Command Timeout=1;Cancellation Timeout=3", 100, 100, 30)]
+    [InlineData("Host=h;Command Timeout=1", 100, 100, 5)]
+    [InlineData("postgres://zin@h/z?connect_timeout=9&Minimum+Pool+Size=0", 0, 100, 9)]
+    public void The_pool_keeps_its_connections_and_waits_briefly_unless_told_otherwise(string text, int min, int max, int wait)
+    {
+        var settings = PostgresAddress.Parse(text);
+        using (new PostgresDatabase(settings))
+            Assert.Equal((min, max, wait), (settings.MinPoolSize, settings.MaxPoolSize, settings.Timeout));
+    }
+
     [Theory]
     [InlineData("postgres://zin:hunter22@h:notaport/z")]
     [InlineData("postgres://zin:hunter22@h/z?nonsense=1")]

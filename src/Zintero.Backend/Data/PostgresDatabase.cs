@@ -43,6 +43,12 @@ public sealed partial class PostgresDatabase : Database
         // pooled connection needs no reset: it cost seven statements each time one was taken again.
         if (!settings.ConnectionString.Contains("No Reset On Close", StringComparison.OrdinalIgnoreCase))
             settings.NoResetOnClose = true;
+        // Idle connections are kept. Npgsql would close the usual number of idle ones every five
+        // minutes, and the next burst would open them all again at once: PostgreSQL starts each in a
+        // process of its own, one after another, and each new one has cold caches, so under load the
+        // requests waiting on the last of them took up to a second. An explicit floor wins.
+        if (!settings.ConnectionString.Contains("Minimum Pool Size", StringComparison.OrdinalIgnoreCase))
+            settings.MinPoolSize = settings.MaxPoolSize;
         if (!TimeoutKey().IsMatch(settings.ConnectionString))
             settings.Timeout = PoolWaitSeconds;
         _busy = $"No database connection came free within {settings.Timeout} s (a pool of {settings.MaxPoolSize})";
