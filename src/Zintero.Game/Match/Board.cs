@@ -41,7 +41,40 @@ public class Board : Component
     public float widthScale = 1f;
     public bool boardAlive = true;
     public AudioSource? audioSource;
-    public bool playingSFX;
+    private bool _playingSFX;
+
+    public bool playingSFX
+    {
+        get => _playingSFX;
+        set
+        {
+            if (_playingSFX == value) return;
+            _playingSFX = value;
+            // A resting marble stops the loop outside play, so it watches again while the loop plays.
+            if (value) WakeResting();
+        }
+    }
+
+    // Marbles of this board whose Update sleeps at rest; room for every marble the board can hold.
+    private readonly List<Tile> _resting = new(PlayerManager.kMarbleCapacity);
+
+    internal void KeepResting(Tile tile) => _resting.Add(tile);
+
+    internal void ForgetResting(Tile tile)
+    {
+        int i = _resting.LastIndexOf(tile);
+        if (i >= 0) _resting.RemoveAt(i);
+    }
+
+    private void WakeResting()
+    {
+        for (int i = _resting.Count - 1; i >= 0; i--)
+        {
+            var tile = _resting[i];
+            _resting.RemoveAt(i);
+            tile.WakeFromRest();
+        }
+    }
 
     private readonly int[] _candidates = new int[kBoardWidth];
 

@@ -39,8 +39,30 @@ public sealed class Marble : Tile
         get => _collectionObject;
         set => GroupInputs.SetReference(ref _collectionObject, value);
     }
-    public bool isControlMarble;
-    public Marble? attachedMarble;
+    private bool _isControlMarble;
+    private Marble? _attachedMarble;
+
+    public bool isControlMarble
+    {
+        get => _isControlMarble;
+        set
+        {
+            if (_isControlMarble == value) return;
+            _isControlMarble = value;
+            Stir();
+        }
+    }
+
+    public Marble? attachedMarble
+    {
+        get => _attachedMarble;
+        set
+        {
+            if (ReferenceEquals(_attachedMarble, value)) return;
+            _attachedMarble = value;
+            Stir();
+        }
+    }
     public Edge currentEdgeAttachedTo = Edge.Top;
     public Vector3 swipeDirection;
     public Vector3 dragDirection;
@@ -148,6 +170,8 @@ public sealed class Marble : Tile
         {
             if (boardReference != null && boardReference.playingSFX && (!GameManager.IsGameActiveIn(engine) || PausePopUp.PausedIn(engine)))
                 boardReference.StopPlayingSFX();
+            // With the loop quiet, nothing here can happen until the marble moves or the loop starts.
+            if (boardReference == null || !boardReference.playingSFX) Rest(onBoard: true);
             return;
         }
         if (!GameManager.IsGameActiveIn(engine) || PausePopUp.PausedIn(engine))
@@ -247,7 +271,13 @@ public sealed class Marble : Tile
     /// <summary>After every update: the attached marble sits on its control marble's edge point.</summary>
     protected override void LateUpdate()
     {
-        if (isControlMarble || landed || attachedMarble == null || attachedMarble.landed) return;
+        if (isControlMarble || landed || attachedMarble == null || attachedMarble.landed)
+        {
+            // Not the following half of a pair: nothing to do until one of its own fields changes
+            // (a partner that is gone but still held may come back, so that case stays awake).
+            if (isControlMarble || landed || attachedMarble is null) SleepLateUpdate();
+            return;
+        }
         int edge = (int)currentEdgeAttachedTo;
         if (edge < attachedMarble.edgePositions.Count) transform.position = attachedMarble.edgePositions[edge].position;
     }

@@ -21,7 +21,18 @@ public class Tile : Component
     internal static float FastSpeedIn(Engine engine) => s_fastSpeed.In(engine);
 
     public Image? backgroundImage;
-    public Board? boardReference;
+    private Board? _boardReference;
+
+    public Board? boardReference
+    {
+        get => _boardReference;
+        set
+        {
+            if (ReferenceEquals(_boardReference, value)) return;
+            _boardReference = value;
+            Stir();
+        }
+    }
     public BoardPosition currentBoardPosition;
     public List<Sprite> sprites = new();
     public Sprite? transparentSprite;
@@ -32,16 +43,52 @@ public class Tile : Component
     public AudioClip? clickingSoundEffect;
     public AudioClip? marbleRotatingSoundEffect;
     private TileID _id = TileID.None;
-    private bool _falling, _landed, _bouncing, _killing, _destroying;
+    private bool _falling, _moving, _frozen, _landed, _bouncing, _killing, _destroying;
 
     /// <summary>The look of this tile's picture: it works again only after a state it shows has changed.</summary>
     internal MarbleLook? look;
+    // The board whose list of resting marbles holds this one while its Update sleeps.
+    private Board? _restingOn;
 
-    private void LookInput(ref bool field, bool value)
+    private void StateInput(ref bool field, bool value)
     {
         if (field == value) return;
         field = value;
+        Stir();
+    }
+
+    /// <summary>
+    /// A state the frame's steps read has changed: the look shows it, and a step that slept
+    /// because nothing could happen runs again.
+    /// </summary>
+    protected void Stir()
+    {
         look?.Changed();
+        if (_restingOn is not null)
+        {
+            _restingOn.ForgetResting(this);
+            _restingOn = null;
+        }
+        WakeUpdate();
+        WakeLateUpdate();
+    }
+
+    /// <summary>Leaves the Update walk until a state changes; on a board, also until its frantic loop starts.</summary>
+    protected void Rest(bool onBoard)
+    {
+        SleepUpdate();
+        if (onBoard && _boardReference is { } board && _restingOn is null)
+        {
+            board.KeepResting(this);
+            _restingOn = board;
+        }
+    }
+
+    /// <summary>The board's frantic loop has started: a resting marble must watch it again.</summary>
+    internal void WakeFromRest()
+    {
+        _restingOn = null;
+        WakeUpdate();
     }
 
     public TileID id
@@ -57,22 +104,30 @@ public class Tile : Component
     public bool falling
     {
         get => _falling;
-        set => LookInput(ref _falling, value);
+        set => StateInput(ref _falling, value);
     }
-    public bool moving;
-    public bool frozen;
+    public bool moving
+    {
+        get => _moving;
+        set => StateInput(ref _moving, value);
+    }
+    public bool frozen
+    {
+        get => _frozen;
+        set => StateInput(ref _frozen, value);
+    }
     public bool bonusSpeedTriggered;
     public float bonusFastDropSpeed = 500f;
     public float currentSpeed;
     public bool landed
     {
         get => _landed;
-        set => LookInput(ref _landed, value);
+        set => StateInput(ref _landed, value);
     }
     public bool bouncing
     {
         get => _bouncing;
-        set => LookInput(ref _bouncing, value);
+        set => StateInput(ref _bouncing, value);
     }
     public float bounceAmount;
     public float bouncePower = 200f;
@@ -80,7 +135,7 @@ public class Tile : Component
     public bool killing
     {
         get => _killing;
-        set => LookInput(ref _killing, value);
+        set => StateInput(ref _killing, value);
     }
     public bool destroying
     {
@@ -108,6 +163,11 @@ public class Tile : Component
     // its objects are made again as another tile.
     protected override void OnDestroy()
     {
+        if (_restingOn is not null)
+        {
+            _restingOn.ForgetResting(this);
+            _restingOn = null;
+        }
         var board = boardReference;
         if (board is null) return;
         for (int h = 0; h < Board.kBoardHeight; h++)
@@ -188,6 +248,8 @@ public class Tile : Component
             MoveUpdate();
         }
         BounceUpdate();
+        // Resting, held or still: nothing here can happen until one of these flags changes.
+        if ((landed || frozen || (!falling && !moving)) && !bouncing) Rest(onBoard: false);
     }
 
     /// <summary>The board cell that holds a world point, through the parent's local frame.</summary>

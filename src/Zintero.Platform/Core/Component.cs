@@ -17,6 +17,9 @@ public abstract class Component : EngineObject
     // Its type runs LateUpdate only when asked; and it has asked for this frame's.
     internal bool lateOnRequest;
     internal bool lateRequested;
+    // Out of the frame's Update or LateUpdate walk until woken, and whether it is in that walk's list.
+    internal bool updateAsleep, lateAsleep;
+    internal bool inUpdaters, inLateUpdaters;
     internal HitRole hitRole;
     /// <summary>Can take or stop a press now: a control, or a picture marked as a raycast target.</summary>
     internal bool isHitTarget;
@@ -68,6 +71,8 @@ public abstract class Component : EngineObject
     {
         destroyed = false;
         awoken = started = enabledCallbacks = startQueued = false;
+        // Its last life's places in the walks are gone; it is put back in them when registered.
+        updateAsleep = lateAsleep = inUpdaters = inLateUpdaters = false;
         _enabled = builtEnabled;
         OnReuse();
     }
@@ -117,6 +122,32 @@ public abstract class Component : EngineObject
     {
         if (lateRequested || destroyed || !lateOnRequest) return;
         engine.RequestLateUpdate(this);
+    }
+
+    /// <summary>
+    /// Leaves the frame's Update walk until <see cref="WakeUpdate"/>: for a component whose Update
+    /// has nothing to do until something it is told of changes, so the frame no longer calls it.
+    /// </summary>
+    protected void SleepUpdate()
+    {
+        if (inUpdaters && !updateAsleep && !destroyed) engine.Sleep(this, late: false);
+    }
+
+    /// <summary>Back in the Update walk, in its place by creation (this frame, if its place is still to come).</summary>
+    protected void WakeUpdate()
+    {
+        if (updateAsleep) engine.Wake(this, late: false);
+    }
+
+    /// <summary>As <see cref="SleepUpdate"/>, for LateUpdate.</summary>
+    protected void SleepLateUpdate()
+    {
+        if (inLateUpdaters && !lateAsleep && !destroyed) engine.Sleep(this, late: true);
+    }
+
+    protected void WakeLateUpdate()
+    {
+        if (lateAsleep) engine.Wake(this, late: true);
     }
 
     // ---- timed routines ----

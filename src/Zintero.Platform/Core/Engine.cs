@@ -29,6 +29,10 @@ public sealed class Engine
     private readonly List<Component> _lateOnRequest = new();
     private readonly List<Component> _lateRequests = new();
     private KeyValueStore? _storeSeen;
+    // The list being walked and where: a component woken inside the walk is put in its place.
+    private List<Component>? _walking;
+    private int _walkIndex, _walkCount;
+    private bool _sleepersToDrop;
     private long _storeChangesSeen;
     private readonly List<Component> _startQueue = new();
     private readonly List<(GameObject? obj, Component? comp, double at)> _delayedDestroys = new();
@@ -221,10 +225,47 @@ public sealed class Engine
         c.creationIndex = _nextComponentIndex++;
         _components.Add(c);
         var phases = FramePhases.Of(c.GetType());
+        c.updateAsleep = c.lateAsleep = false;
+        c.inUpdaters = phases.update;
+        c.inLateUpdaters = phases.lateUpdate;
         if (phases.update) _updaters.Add(c);
         if (phases.lateUpdate) _lateUpdaters.Add(c);
         c.lateOnRequest = phases.lateOnRequest;
         if (phases.lateOnRequest) _lateOnRequest.Add(c);
+    }
+
+    internal void Sleep(Component c, bool late)
+    {
+        if (late) c.lateAsleep = true;
+        else c.updateAsleep = true;
+        // It stays in the list, passed over, until the end of the frame.
+        _sleepersToDrop = true;
+    }
+
+    internal void Wake(Component c, bool late)
+    {
+        if (late) c.lateAsleep = false;
+        else c.updateAsleep = false;
+        if ((late ? c.inLateUpdaters : c.inUpdaters) || c.destroyed) return;
+        var list = late ? _lateUpdaters : _updaters;
+        // The lists are in creation order: its place is after every earlier-made one.
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (list[mid].creationIndex < c.creationIndex) lo = mid + 1;
+            else hi = mid;
+        }
+        list.Insert(lo, c);
+        if (late) c.inLateUpdaters = true;
+        else c.inUpdaters = true;
+        // Woken during the walk of its list: a place still to come is called this frame.
+        if (ReferenceEquals(_walking, list))
+        {
+            // Its place is inside the walked part (at most its end: anything after was made during this walk).
+            if (lo <= _walkIndex) _walkIndex++;
+            if (lo <= _walkCount) _walkCount++;
+        }
     }
 
     internal void RequestLateUpdate(Component c)
@@ -388,21 +429,23 @@ public sealed class Engine
         Events.Process();
         RunStarts();
 
-        int n = _updaters.Count;
-        for (int i = 0; i < n; i++)
+        _walking = _updaters;
+        for (_walkIndex = 0, _walkCount = _updaters.Count; _walkIndex < _walkCount; _walkIndex++)
         {
-            var c = _updaters[i];
-            if (c.started && c.enabledCallbacks && !c.destroyed) c.Update();
+            var c = _updaters[_walkIndex];
+            if (c.started && c.enabledCallbacks && !c.destroyed && !c.updateAsleep) c.Update();
         }
+        _walking = null;
 
         Routines.ResumeTimed();
 
-        n = _lateUpdaters.Count;
-        for (int i = 0; i < n; i++)
+        _walking = _lateUpdaters;
+        for (_walkIndex = 0, _walkCount = _lateUpdaters.Count; _walkIndex < _walkCount; _walkIndex++)
         {
-            var c = _lateUpdaters[i];
-            if (c.started && c.enabledCallbacks && !c.destroyed) c.LateUpdate();
+            var c = _lateUpdaters[_walkIndex];
+            if (c.started && c.enabledCallbacks && !c.destroyed && !c.lateAsleep) c.LateUpdate();
         }
+        _walking = null;
         RunLateRequests();
 
         Renderer?.Draw(Display.Build(this));
@@ -501,14 +544,36 @@ public sealed class Engine
             if (spare.Count < MaxSpareTrees) spare.Push(tree);
         }
         _retired.Clear();
+        if (_sleepersToDrop || _needsCompact)
+        {
+            _sleepersToDrop = false;
+            DropFromWalk(_updaters, late: false);
+            DropFromWalk(_lateUpdaters, late: true);
+        }
         if (!_needsCompact) return;
         _needsCompact = false;
         _allObjects.RemoveAll(static o => o.destroyed);
         _components.RemoveAll(static c => c.destroyed);
-        _updaters.RemoveAll(static c => c.destroyed);
-        _lateUpdaters.RemoveAll(static c => c.destroyed);
         _lateOnRequest.RemoveAll(static c => c.destroyed);
         _roots.RemoveAll(static o => o.destroyed);
+    }
+
+    // Takes the destroyed and the sleeping out of a walk's list, keeping the order.
+    private static void DropFromWalk(List<Component> list, bool late)
+    {
+        int kept = 0, n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c.destroyed || (late ? c.lateAsleep : c.updateAsleep))
+            {
+                if (late) c.inLateUpdaters = false;
+                else c.inUpdaters = false;
+                continue;
+            }
+            list[kept++] = c;
+        }
+        if (kept < n) list.RemoveRange(kept, n - kept);
     }
 
     /// <summary>Writes what must survive: the store. Called by the host on exit.</summary>

@@ -125,6 +125,68 @@ public class EngineLifecycleTests
         Assert.Equal(["P.LateUpdate", "C.LateUpdate"], Frame());
     }
 
+    /// <summary>Sleeps after each Update while <see cref="idle"/>; another component wakes it.</summary>
+    private sealed class Sleeper : Component
+    {
+        public List<string> journal = null!;
+        public string label = "";
+        public bool idle = true;
+        public Action? onUpdate;
+
+        public void Wake() => WakeUpdate();
+
+        protected internal override void Update()
+        {
+            journal.Add($"{label}.Update");
+            onUpdate?.Invoke();
+            if (idle) SleepUpdate();
+        }
+    }
+
+    [Fact]
+    public void A_sleeping_update_is_not_called_until_woken_and_then_runs_in_its_place_by_creation()
+    {
+        var host = new HeadlessHost();
+        var journal = new List<string>();
+        Sleeper Add(string label) => new GameObject(label).AddComponent(new Sleeper { journal = journal, label = label });
+        var first = Add("First");
+        var middle = Add("Middle");
+        var last = Add("Last");
+        List<string> Frame()
+        {
+            journal.Clear();
+            host.Step();
+            return [.. journal];
+        }
+
+        Assert.Equal(["First.Update", "Middle.Update", "Last.Update"], Frame());
+        Assert.Empty(Frame());
+
+        // Woken between frames: in its place, once.
+        last.Wake();
+        middle.Wake();
+        middle.Wake();
+        Assert.Equal(["Middle.Update", "Last.Update"], Frame());
+
+        // Woken by one made before it: its place is still to come, so it runs this frame, the
+        // last place included; by one made after it: its place has passed, so it waits.
+        first.Wake();
+        first.onUpdate = () => { last.Wake(); middle.Wake(); };
+        Assert.Equal(["First.Update", "Middle.Update", "Last.Update"], Frame());
+        first.onUpdate = null;
+        last.Wake();
+        last.onUpdate = first.Wake;
+        Assert.Equal(["Last.Update"], Frame());
+        Assert.Equal(["First.Update"], Frame());
+
+        // Awake ones keep their order around those that come and go.
+        middle.idle = false;
+        middle.Wake();
+        Assert.Equal(["Middle.Update"], Frame());
+        first.Wake();
+        Assert.Equal(["First.Update", "Middle.Update"], Frame());
+    }
+
     [Fact]
     public void A_component_made_during_update_starts_next_frame_before_its_first_update()
     {
