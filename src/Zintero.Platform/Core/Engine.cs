@@ -552,10 +552,24 @@ public sealed class Engine
         }
         if (!_needsCompact) return;
         _needsCompact = false;
-        _allObjects.RemoveAll(static o => o.destroyed);
-        _components.RemoveAll(static c => c.destroyed);
-        _lateOnRequest.RemoveAll(static c => c.destroyed);
-        _roots.RemoveAll(static o => o.destroyed);
+        DropDestroyed(_allObjects);
+        DropDestroyed(_components);
+        DropDestroyed(_lateOnRequest);
+        DropDestroyed(_roots);
+    }
+
+    // In place and in order, without a predicate call per element: this runs after every turn.
+    private static void DropDestroyed<T>(List<T> list) where T : EngineObject
+    {
+        int kept = 0, n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var o = list[i];
+            if (o.destroyed) continue;
+            if (kept != i) list[kept] = o;
+            kept++;
+        }
+        if (kept < n) list.RemoveRange(kept, n - kept);
     }
 
     // Takes the destroyed and the sleeping out of a walk's list, keeping the order.
@@ -571,7 +585,8 @@ public sealed class Engine
                 else c.inUpdaters = false;
                 continue;
             }
-            list[kept++] = c;
+            if (kept != i) list[kept] = c;
+            kept++;
         }
         if (kept < n) list.RemoveRange(kept, n - kept);
     }

@@ -34,6 +34,8 @@ public sealed class Transform
     // Taken out of its parent's children by destruction: no change of the parent reaches it, so
     // nothing is kept for it.
     private bool _detached;
+    // A child has been worked out since this was last marked stale (a stale one has only stale children).
+    private bool _freshChildren;
     private Vector3 _resolvedLocal;
     private Vector2 _size;
     private Vector3 _lossyScale;
@@ -120,6 +122,9 @@ public sealed class Transform
     {
         if (_stale) return;
         _stale = true;
+        // No child has been worked out since the last mark, so every one is still stale.
+        if (!_freshChildren) return;
+        _freshChildren = false;
         var kids = children;
         for (int i = 0; i < kids.Count; i++) kids[i].MarkStale();
     }
@@ -140,6 +145,7 @@ public sealed class Transform
             return;
         }
         if (p._stale) p.Refresh();
+        p._freshChildren = true;
         if (_hasAnchors)
         {
             var ps = p._size;
