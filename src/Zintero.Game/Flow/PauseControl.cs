@@ -17,12 +17,13 @@ public class PauseControl : Component
 
     protected override void Update()
     {
-        bool focused = Input.hasFocus;
+        // The pause key is read every frame: from this component's own engine, not the thread's.
+        bool focused = engine.Input.hasFocus;
         bool focusLost = _hadFocus && !focused;
         _hadFocus = focused;
         if (popUp == null || !GameManager.IsGameActiveIn(engine)) return;
 
-        bool key = ControlBindings.Current.Pressed(PlayAction.Pause);
+        bool key = ControlBindings.In(engine).PressedIn(PlayAction.Pause, engine);
         if (!popUp.gameObject.activeSelf)
         {
             if (key || focusLost) popUp.gameObject.SetActive(true);

@@ -30,9 +30,12 @@ public sealed class ControlBindings
     /// <summary>The bindings of the running game: those saved with the settings, read on first use.</summary>
     public static ControlBindings Current
     {
-        get => s_current.Value ??= ControlPrefs.Load(Engine.Current.Store, Engine.Current.Log);
+        get => In(Engine.Current);
         set => s_current.Value = value;
     }
+
+    /// <summary>The bindings of a given engine's game, for per-frame code that has its engine at hand.</summary>
+    internal static ControlBindings In(Engine engine) => s_current.In(engine) ??= ControlPrefs.Load(engine.Store, engine.Log);
 
     /// <summary>Seconds a move key is held before it repeats.</summary>
     public float repeatDelay
@@ -150,16 +153,19 @@ public sealed class ControlBindings
     public void ClearButton(PlayAction action, int slot) => _buttons[Index(action, slot)] = null;
 
     /// <summary>No key or button is down or held this frame, so no action is pressed or held.</summary>
-    public static bool Idle()
+    public static bool Idle() => IdleIn(Engine.Current);
+
+    internal static bool IdleIn(Engine engine)
     {
-        var input = Engine.Current.Input;
+        var input = engine.Input;
         return input.keysDown.Count == 0 && input.buttonsDown.Count == 0 && input.keysHeld.Count == 0 && input.buttonsHeld.Count == 0;
     }
 
     /// <summary>A key or button of the action went down this frame (and the menus did not take it).</summary>
-    public bool Pressed(PlayAction action)
+    public bool Pressed(PlayAction action) => PressedIn(action, Engine.Current);
+
+    internal bool PressedIn(PlayAction action, Engine engine)
     {
-        var engine = Engine.Current;
         var input = engine.Input;
         // Read every frame for every action; on most frames nothing went down.
         if (input.keysDown.Count == 0 && input.buttonsDown.Count == 0) return false;

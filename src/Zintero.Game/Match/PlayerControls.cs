@@ -29,9 +29,9 @@ public class PlayerControls : Component
             _heldDirection = 0;
             return;
         }
-        var bindings = ControlBindings.Current;
+        var bindings = ControlBindings.In(engine);
         // Most frames have no key or button down: nothing is pressed, and a held move has ended.
-        if (ControlBindings.Idle())
+        if (ControlBindings.IdleIn(engine))
         {
             _heldDirection = 0;
             return;

@@ -16,6 +16,9 @@ public sealed class AudioManager : Component
         set => s_volumeOn.Value = value;
     }
 
+    /// <summary>The switch in a given engine, for per-frame code that has its engine at hand.</summary>
+    internal static bool VolumeOnIn(Engine engine) => s_volumeOn.In(engine);
+
     /// <summary>The clips, indexed by <see cref="ClipNames"/>; the scene fills them.</summary>
     public AudioClip?[] AudioSources = new AudioClip?[(int)ClipNames.Max];
 

@@ -15,7 +15,7 @@ public sealed class PlayMusic : Component
         // A scene entered with the sound off starts its music the first time the sound comes on;
         // resuming alone would leave it silent for the whole scene.
         if (!_started) { StartIfOn(); return; }
-        if (AudioManager.VolumeOn) Music.UnPause();
+        if (AudioManager.VolumeOnIn(engine)) Music.UnPause();
         else Music.Pause();
     }
 
