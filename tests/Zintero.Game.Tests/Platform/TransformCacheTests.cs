@@ -102,6 +102,36 @@ public class TransformCacheTests
     }
 
     [Fact]
+    public void Moves_with_only_some_transforms_read_between_them_leave_no_kept_value_behind()
+    {
+        _ = new HeadlessHost();
+        // Each step moves one transform, then reads one, so parts of the tree stay unread over
+        // several moves while others are read after every one.
+        (Action<Tree> move, Func<Tree, Transform> read)[] steps =
+        [
+            (t => t.root.localPosition = new Vector3(10, 0, 0), t => t.plain),
+            (t => t.root.localPosition = new Vector3(20, 0, 0), t => t.plain),
+            (t => t.panel.anchoredPosition = new Vector2(3, 3), t => t.deep),
+            (t => t.root.localPosition = new Vector3(30, 5, 0), t => t.plain),
+            (t => t.root.localPosition = new Vector3(40, 5, 0), t => t.deep),
+            (t => t.panel.localRotation = 10, t => t.panel),
+            (t => t.root.localPosition = new Vector3(50, 5, 0), t => t.stretched),
+            (t => t.root.localPosition = new Vector3(60, 5, 0), t => t.deep),
+        ];
+        var tree = new Tree();
+        for (int i = 0; i < steps.Length; i++)
+        {
+            steps[i].move(tree);
+            var fresh = new Tree();
+            for (int j = 0; j <= i; j++) steps[j].move(fresh);
+            Assert.Equal(steps[i].read(fresh).position, steps[i].read(tree).position);
+        }
+        var end = new Tree();
+        foreach (var (move, _) in steps) move(end);
+        Assert.Equal(Read(end), Read(tree));
+    }
+
+    [Fact]
     public void A_destroyed_object_read_late_still_follows_its_old_parent()
     {
         var host = new HeadlessHost();
