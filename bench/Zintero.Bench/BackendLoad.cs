@@ -34,7 +34,9 @@ public static class BackendLoad
     // tier at every 30th call, in two steps: they reach their last one a minute or more after the
     // start, whatever the load does. The warm-up's last round starts no earlier than this.
     private static readonly TimeSpan TimersSettled = TimeSpan.FromSeconds(75);
-    private static readonly (int Clients, int Posts)[] PostRuns = [(1, 500), (16, 2_000), (64, 4_000)];
+    // A p99 is decided by the slowest 1 % of a line: at one client 2,000 posts put 20 posts there, so
+    // the few commits a busy machine holds up for a scheduler slice move it less from run to run.
+    private static readonly (int Clients, int Posts)[] PostRuns = [(1, 2_000), (16, 2_000), (64, 4_000)];
 
     public static async Task<int> RunAsync(string[] args)
     {
