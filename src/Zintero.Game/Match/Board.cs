@@ -34,7 +34,7 @@ public class Board : Component
     public Canvas? canvas;
     public Template? GroundTile;
     public AudioManager? audioManager;
-    public readonly Tile?[,] tiles = new Tile?[kBoardHeight, kBoardWidth];
+    public readonly TileGrid tiles = new(kBoardHeight, kBoardWidth);
     public readonly List<Transform> RowPositions = new();
     public readonly List<Transform> ColumnPositions = new();
     public float heightScale = 1f;
@@ -190,18 +190,34 @@ public class Board : Component
     /// <summary>Asks every resting marble of the play rows to fall if the cell below it emptied.</summary>
     public void CheckForFallRestart()
     {
-        // Runs every other frame while anything falls: the cells are read straight, all in range.
+        // Runs every other frame while anything falls. A check that changed nothing is not run
+        // again until a cell, a tile's life or a state it read of a tile in a cell has changed.
+        var engine = this.engine;
+        long tree = engine.TreeVersion, cells = tiles.Changes, inputs = CellInputs.Changes;
+        if (tree == _checkedTree && cells == _checkedCells && inputs == _checkedInputs) return;
         var grid = tiles;
+        bool own = true;
         for (int h = 1; h < kBoardHeight; h++)
         {
             for (int w = 0; w < kBoardWidth; w++)
             {
                 var tile = grid[h, w];
                 if (tile.Exists() && tile is Marble marble && !marble.destroying)
+                {
+                    // A marble playing for another board reads that board's cells.
+                    own &= ReferenceEquals(marble.boardReference, this);
                     marble.CheckForFallRestart(0);
+                }
             }
         }
+        bool unchanged = own && engine.TreeVersion == tree && tiles.Changes == cells && CellInputs.Changes == inputs;
+        _checkedTree = unchanged ? tree : -1;
+        _checkedCells = cells;
+        _checkedInputs = inputs;
     }
+
+    // What the last fall check saw, when it changed nothing (tree -1: run the next one).
+    private long _checkedTree = -1, _checkedCells, _checkedInputs;
 
     // The death's tiles go one after another, this far apart.
     private const float kKillStep = 0.001f;

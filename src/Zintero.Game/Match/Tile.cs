@@ -30,10 +30,25 @@ public class Tile : Component
         {
             if (ReferenceEquals(_boardReference, value)) return;
             _boardReference = value;
+            if (gridCells > 0) CellInputs.Changed();
             Stir();
         }
     }
-    public BoardPosition currentBoardPosition;
+    private BoardPosition _currentBoardPosition;
+
+    public BoardPosition currentBoardPosition
+    {
+        get => _currentBoardPosition;
+        set
+        {
+            if (_currentBoardPosition.x == value.x && _currentBoardPosition.y == value.y) return;
+            _currentBoardPosition = value;
+            if (gridCells > 0) CellInputs.Changed();
+        }
+    }
+
+    /// <summary>How many board cells hold this tile; kept by <see cref="TileGrid"/>.</summary>
+    internal int gridCells;
     public List<Sprite> sprites = new();
     public Sprite? transparentSprite;
     public List<Transform> edgePositions = new();
@@ -54,6 +69,7 @@ public class Tile : Component
     {
         if (field == value) return;
         field = value;
+        if (gridCells > 0) CellInputs.Changed();
         Stir();
     }
 
@@ -144,13 +160,24 @@ public class Tile : Component
         {
             if (_destroying == value) return;
             GroupInputs.Set(ref _destroying, value);
+            if (gridCells > 0) CellInputs.Changed();
             look?.Changed();
         }
     }
     public bool AIControlled;
     /// <summary>The computer opponent that plays this tile; absent on a human board.</summary>
     public AIPlayer? AI;
-    public bool willMove;
+    public bool willMove
+    {
+        get => _willMove;
+        set
+        {
+            if (_willMove == value) return;
+            _willMove = value;
+            if (gridCells > 0) CellInputs.Changed();
+        }
+    }
+    private bool _willMove;
 
 
     protected override void Start()

@@ -30,4 +30,54 @@ public class TurnLoopTests
         Assert.True(host.StepUntil(() => spawner.previousControlMarble != control, 60));
         Assert.Equal(PlayerState.MarbleMovement, manager.currentState);
     }
+
+    public static TheoryData<string> WaysTheCellBelowEmpties => new()
+    {
+        "the marble below is destroyed",
+        "the cell below is cleared",
+        "the marble's own cell is moved over a gap",
+        "the marble leaves the play and lands again",
+    };
+
+    [Theory]
+    [MemberData(nameof(WaysTheCellBelowEmpties))]
+    public void A_fall_check_that_found_nothing_finds_the_marble_once_the_cell_below_it_empties(string way)
+    {
+        var game = new OnePlayerGame();
+        Marble Rest(int x, int y)
+        {
+            var m = game.Host.Engine.Instantiate(game.Spawner.marblePrototype!, game.Board.TranslateBoardPositionIntoWorldPosition(new BoardPosition(x, y)), game.Spawner.marbleParent).GetComponent<Marble>()!;
+            m.SetID(TileID.Blue, false, game.Board, null, null, true);
+            m.SetLanded();
+            m.SetCurrentBoardPosition(new BoardPosition(x, y));
+            game.Board.tiles[y, x] = m;
+            return m;
+        }
+        var lower = Rest(5, 1);
+        var upper = Rest(5, 2);
+
+        // Twice with nothing to restart: the second check is the one that may be passed over.
+        game.Board.CheckForFallRestart();
+        game.Board.CheckForFallRestart();
+        Assert.False(upper.willMove);
+
+        switch (way)
+        {
+            case "the marble below is destroyed": Component.Destroy(lower.gameObject); break;
+            case "the cell below is cleared": game.Board.tiles[1, 5] = null; break;
+            case "the marble's own cell is moved over a gap": upper.SetCurrentBoardPosition(new BoardPosition(4, 2)); break;
+            case "the marble leaves the play and lands again":
+                game.Board.tiles[1, 5] = null;
+                game.Board.CheckForFallRestart();
+                upper.willMove = false;
+                upper.landed = false;
+                game.Board.CheckForFallRestart();
+                Assert.False(upper.willMove);
+                upper.landed = true;
+                break;
+        }
+        game.Board.CheckForFallRestart();
+        Assert.True(upper.willMove, way);
+        Assert.False(lower.willMove);
+    }
 }
