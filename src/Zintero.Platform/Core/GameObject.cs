@@ -142,12 +142,17 @@ public sealed class GameObject : EngineObject
 
     private void CollectBelow<T>(List<T> list, bool includeInactive) where T : class
     {
-        foreach (var c in components)
-            if (!c.destroyed && c is T t) list.Add(t);
-        foreach (var child in transform.children)
+        var comps = components;
+        for (int i = 0; i < comps.Count; i++)
+            if (!comps[i].destroyed && comps[i] is T t) list.Add(t);
+        var kids = transform.children;
+        for (int i = 0; i < kids.Count; i++)
         {
+            var child = kids[i];
             var go = child.gameObject;
             if (go.destroyed || (!includeInactive && !go._activeSelf)) continue;
+            // Points and anchors (no components, no children) hold nothing: most of a marble's objects.
+            if (go.components.Count == 0 && child.children.Count == 0) continue;
             go.CollectBelow(list, includeInactive);
         }
     }
