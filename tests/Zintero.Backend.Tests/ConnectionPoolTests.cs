@@ -43,7 +43,8 @@ public abstract class ConnectionPoolTests(DatabaseKind database)
                 small.PostAsync("/v1/players", new { }));
             foreach (var reply in refused)
                 reply.IsError(HttpStatusCode.TooManyRequests, ApiError.ServerBusyCode, "Server Busy, try again later");
-            Assert.Single(small.Log.Lines, IsPoolLine);
+            // Once for the burst, with the driver's reason.
+            Assert.Contains("connection pool", Assert.Single(small.Log.Lines, IsPoolLine), StringComparison.Ordinal);
             Assert.DoesNotContain(small.Log.Lines, l => l.Contains(" answered 429", StringComparison.Ordinal));
 
             // A burst later on is said again.

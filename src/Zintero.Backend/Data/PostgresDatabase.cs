@@ -30,8 +30,6 @@ public sealed partial class PostgresDatabase : Database
 
     private readonly string _migrationConnection;
 
-    private readonly string _busy;
-
     public PostgresDatabase(NpgsqlConnectionStringBuilder settings)
     {
         Description = PostgresAddress.Describe(settings);
@@ -51,7 +49,6 @@ public sealed partial class PostgresDatabase : Database
             settings.MinPoolSize = settings.MaxPoolSize;
         if (!TimeoutKey().IsMatch(settings.ConnectionString))
             settings.Timeout = PoolWaitSeconds;
-        _busy = $"No database connection came free within {settings.Timeout} s (a pool of {settings.MaxPoolSize})";
         _source = NpgsqlDataSource.Create(settings);
         _migrationConnection = new NpgsqlConnectionStringBuilder(settings.ConnectionString) { CommandTimeout = 0, Pooling = false }.ConnectionString;
     }
@@ -68,7 +65,7 @@ public sealed partial class PostgresDatabase : Database
         }
         catch (NpgsqlException e) when (e.InnerException is TimeoutException)
         {
-            throw new DatabaseBusyException(_busy, e);
+            throw new DatabaseBusyException(e.Message, e);
         }
     }
 
@@ -80,7 +77,7 @@ public sealed partial class PostgresDatabase : Database
         }
         catch (NpgsqlException e) when (e.InnerException is TimeoutException)
         {
-            throw new DatabaseBusyException(_busy, e);
+            throw new DatabaseBusyException(e.Message, e);
         }
     }
 
