@@ -25,6 +25,18 @@ internal static partial class BackendLog
     [LoggerMessage(Level = LogLevel.Warning, Message = "Still out of database connections: {Count} requests answered Server Busy in the last {Seconds} s")]
     public static partial void StillOutOfConnections(this ILogger log, long count, long seconds);
 
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Statements are running out of time waiting, most often on row locks: requests are answered Server Busy ({Method} {Path}: {Type} {Stack})")]
+    public static partial void StatementsTimingOut(this ILogger log, string method, string path, string type, string? stack);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Statements still running out of time: {Count} requests answered Server Busy in the last {Seconds} s")]
+    public static partial void StillTimingOut(this ILogger log, long count, long seconds);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "A work queue of the node is full: requests are answered Server Busy ({Method} {Path})")]
+    public static partial void QueueFull(this ILogger log, string method, string path);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "A work queue still full: {Count} requests answered Server Busy in the last {Seconds} s")]
+    public static partial void StillQueueFull(this ILogger log, long count, long seconds);
+
     [LoggerMessage(Level = LogLevel.Error, Message = "A stored value under {Key} cannot be sent back; it is left out of the reply")]
     public static partial void UnanswerableValue(this ILogger log, string key);
 

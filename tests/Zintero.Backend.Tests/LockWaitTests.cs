@@ -29,6 +29,9 @@ public abstract class LockWaitTests(DatabaseKind database)
             Database.Execute(connection, hold, "LOCK TABLE score_counts IN SHARE MODE");
             (await hasty.PostAsync(Scores, new { score = 9 }, second.Token)).IsError(HttpStatusCode.TooManyRequests, ApiError.ServerBusyCode);
         }
+        // Said once for the burst, with where it waited, rather than a stack a request.
+        Assert.Contains("NpgsqlException", Assert.Single(hasty.Log.Lines, l => l.Contains("running out of time", StringComparison.Ordinal)), StringComparison.Ordinal);
+        Assert.DoesNotContain(hasty.Log.Lines, l => l.Contains(" answered 429", StringComparison.Ordinal));
 
         var reply = (await backend.PostAsync(Scores, new { score = 7 }, second.Token)).IsOk();
         Assert.Equal((7L, 1L, 2L), (reply.Number("score"), reply.Number("globalRank"), reply.Number("globalTotal")));

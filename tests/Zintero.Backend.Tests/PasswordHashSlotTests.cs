@@ -37,6 +37,9 @@ public abstract class PasswordHashSlotTests(DatabaseKind database)
             // Work without a password hash goes on.
             (await backend.GetAsync("/v1/me", owner.Token)).IsOk();
         }
+        // A flood of refusals is one line, not one a request.
+        Assert.Contains("/v1/sessions/email", Assert.Single(backend.Log.Lines, l => l.Contains("work queue", StringComparison.Ordinal)), StringComparison.Ordinal);
+        Assert.DoesNotContain(backend.Log.Lines, l => l.Contains(" answered 429", StringComparison.Ordinal));
 
         // Seven refusals above the brakes' limit of three, and the owner still logs in: none was counted.
         (await backend.PostAsync("/v1/sessions/email", Login("right password"))).IsOk();

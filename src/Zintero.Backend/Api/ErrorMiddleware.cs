@@ -11,11 +11,14 @@ namespace Zintero.Backend.Api;
 /// <summary>
 /// Turns every failure into the error JSON, so a client never sees an HTML page or a bare 500, and
 /// writes one log line for every refused request: the client's faults without a stack, ours with one.
-/// A node out of database connections is busy rather than broken: it says so once per burst.
+/// A node that answers Server Busy (out of connections, statements out of time, a full queue) is
+/// busy rather than broken, and refuses thousands a second: it says so once per burst of each.
 /// </summary>
 public sealed class ErrorMiddleware(RequestDelegate next, ILogger<ErrorMiddleware> log, BackendServices services)
 {
     private readonly RefusalBurst _outOfConnections = new(services.Options.Time);
+    private readonly RefusalBurst _timedOut = new(services.Options.Time);
+    private readonly RefusalBurst _queueFull = new(services.Options.Time);
 
     private const int MaxLoggedPath = 120;
     private static readonly object ErrorKey = new();
@@ -26,6 +29,13 @@ public sealed class ErrorMiddleware(RequestDelegate next, ILogger<ErrorMiddlewar
         try
         {
             await next(context);
+        }
+        catch (ApiException e) when (e.Error == ApiError.ServerBusy)
+        {
+            await WriteAsync(context, e.Error);
+            if (StartsBurst(_queueFull, BackendLog.StillQueueFull))
+                log.QueueFull(context.Request.Method, Printable(context.Request.Path.Value));
+            return;
         }
         catch (ApiException e)
         {
@@ -42,19 +52,18 @@ public sealed class ErrorMiddleware(RequestDelegate next, ILogger<ErrorMiddlewar
         {
             // Nothing was read or written, so trying again is safe.
             await WriteAsync(context, ApiError.ServerBusy);
-            var (starts, refused, over) = _outOfConnections.Count();
-            if (starts)
+            if (StartsBurst(_outOfConnections, BackendLog.StillOutOfConnections))
                 log.OutOfConnections(e.Message);
-            else if (refused > 0)
-                log.StillOutOfConnections(refused, (long)over.TotalSeconds);
             return;
         }
         catch (NpgsqlException e) when (e.InnerException is TimeoutException && !context.RequestAborted.IsCancellationRequested)
         {
             // A statement that ran out of time waiting (most often on a row lock other posts hold):
             // the server is busy, and the transaction was rolled back, so trying again is safe.
-            fault = e;
             await WriteAsync(context, ApiError.ServerBusy);
+            if (StartsBurst(_timedOut, BackendLog.StillTimingOut))
+                log.StatementsTimingOut(context.Request.Method, Printable(context.Request.Path.Value), e.GetType().Name, e.StackTrace);
+            return;
         }
         catch (Exception e) when (!context.RequestAborted.IsCancellationRequested)
         {
@@ -79,6 +88,15 @@ public sealed class ErrorMiddleware(RequestDelegate next, ILogger<ErrorMiddlewar
             context.Response.Headers.Connection = "close";
         await context.Response.WriteAsJsonAsync(new ErrorResponse(error.Code, error.Description),
             ApiJsonContext.Default.ErrorResponse);
+    }
+
+    /// <summary>Counts a Server Busy answer; says how many went unsaid when a line is due again.</summary>
+    private bool StartsBurst(RefusalBurst burst, Action<ILogger, long, long> still)
+    {
+        var (starts, refused, over) = burst.Count();
+        if (!starts && refused > 0)
+            still(log, refused, (long)over.TotalSeconds);
+        return starts;
     }
 
     private void LogRefusal(HttpContext context, Exception? fault)
