@@ -30,7 +30,7 @@ public class Tile : Component
         {
             if (ReferenceEquals(_boardReference, value)) return;
             _boardReference = value;
-            if (gridCells > 0) CellInputs.Changed();
+            CellInputChanged();
             Stir();
         }
     }
@@ -43,7 +43,7 @@ public class Tile : Component
         {
             if (_currentBoardPosition.x == value.x && _currentBoardPosition.y == value.y) return;
             _currentBoardPosition = value;
-            if (gridCells > 0) CellInputs.Changed();
+            CellInputChanged();
         }
     }
 
@@ -65,11 +65,24 @@ public class Tile : Component
     // The board whose list of resting marbles holds this one while its Update sleeps.
     private Board? _restingOn;
 
+    // Only a tile held in a cell is read by the fall check.
+    private void CellInputChanged()
+    {
+        if (gridCells > 0) CellInputs.Changed();
+    }
+
+    private void LeaveRestingList()
+    {
+        if (_restingOn is null) return;
+        _restingOn.ForgetResting(this);
+        _restingOn = null;
+    }
+
     private void StateInput(ref bool field, bool value)
     {
         if (field == value) return;
         field = value;
-        if (gridCells > 0) CellInputs.Changed();
+        CellInputChanged();
         Stir();
     }
 
@@ -80,11 +93,7 @@ public class Tile : Component
     protected void Stir()
     {
         look?.Changed();
-        if (_restingOn is not null)
-        {
-            _restingOn.ForgetResting(this);
-            _restingOn = null;
-        }
+        LeaveRestingList();
         WakeUpdate();
         WakeLateUpdate();
     }
@@ -160,7 +169,7 @@ public class Tile : Component
         {
             if (_destroying == value) return;
             GroupInputs.Set(ref _destroying, value);
-            if (gridCells > 0) CellInputs.Changed();
+            CellInputChanged();
             look?.Changed();
         }
     }
@@ -174,7 +183,7 @@ public class Tile : Component
         {
             if (_willMove == value) return;
             _willMove = value;
-            if (gridCells > 0) CellInputs.Changed();
+            CellInputChanged();
         }
     }
     private bool _willMove;
@@ -190,11 +199,7 @@ public class Tile : Component
     // its objects are made again as another tile.
     protected override void OnDestroy()
     {
-        if (_restingOn is not null)
-        {
-            _restingOn.ForgetResting(this);
-            _restingOn = null;
-        }
+        LeaveRestingList();
         var board = boardReference;
         if (board is null) return;
         for (int h = 0; h < Board.kBoardHeight; h++)
